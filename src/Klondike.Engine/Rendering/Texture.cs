@@ -1,0 +1,24 @@
+namespace Klondike.Engine.Rendering;
+
+/// <summary>A picture made or loaded at run time: straight (not premultiplied) RGBA bytes, row by row from the top.</summary>
+public sealed class Texture
+{
+    public Texture(string name, int width, int height, byte[]? rgba = null)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        Name = name;
+        Width = width;
+        Height = height;
+        Rgba = rgba ?? new byte[width * height * 4];
+        if (Rgba.Length != width * height * 4) throw new ArgumentException("Pixel buffer does not match the size.", nameof(rgba));
+    }
+
+    public string Name { get; }
+    public int Width { get; }
+    public int Height { get; }
+    public byte[] Rgba { get; }
+
+    /// <summary>Set by the renderer backend to its own texture object.</summary>
+    public object? BackendHandle { get; set; }
+}
