@@ -80,13 +80,31 @@ public sealed class TransformTweenTests
         _transform.TweenLocalRotate(new Vector3(90f, 0f, 0f), 0.5f, RotateMode.LocalAxisAdd);
         Frames(8, 1f / 16f);
 
-        // Turning about the own x axis first, then by the start rotation, maps every point the same way.
-        var expected = Transform.ToQuaternion(start) * Transform.ToQuaternion(new Vector3(90f, 0f, 0f));
-        var actual = _transform.LocalRotation;
-        foreach (var p in new[] { Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ })
+        // About its own x axis: that axis stays put and its own y axis turns onto its own z axis.
+        var before = Transform.ToQuaternion(start);
+        var after = _transform.LocalRotation;
+        AssertNear(Vector3.Transform(Vector3.UnitX, before), Vector3.Transform(Vector3.UnitX, after));
+        AssertNear(Vector3.Transform(Vector3.UnitZ, before), Vector3.Transform(Vector3.UnitY, after));
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True((expected - actual).Length() < 1e-4f, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void A_world_rotation_tween_of_a_child_ends_where_the_drawn_transform_shows_the_end_angles()
+    {
+        var parent = new GameObject("parent").Transform;
+        parent.LocalEulerAngles = new Vector3(0f, 0f, 90f);
+        _transform.SetParent(parent, worldPositionStays: false);
+        var end = new Vector3(45f, 0f, 30f);
+
+        _transform.TweenRotate(end, 0.5f);
+        Frames(8, 1f / 16f);
+
+        var target = Transform.ToQuaternion(end);
+        foreach (var axis in new[] { Vector3.UnitX, Vector3.UnitY })
         {
-            var d = Vector3.Transform(p, actual) - Vector3.Transform(p, expected);
-            Assert.True(d.Length() < 1e-4f, $"{p} maps to {Vector3.Transform(p, actual)}, expected {Vector3.Transform(p, expected)}");
+            AssertNear(Vector3.Transform(axis, target), Vector3.TransformNormal(axis, _transform.LocalToWorld));
         }
     }
 
