@@ -58,7 +58,7 @@ public class Transform : Component
 
     public Quaternion Rotation
     {
-        // Hamilton order: the local rotation applies first, then the parent's.
+        // A quaternion product applies its right operand first: the local turn, then the parent's.
         get => Parent is null ? LocalRotation : Parent.Rotation * LocalRotation;
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
@@ -113,12 +113,8 @@ public class Transform : Component
         else GameObject.Scene?.RemoveRoot(GameObject);
 
         Parent = parent;
-        if (parent is not null)
-        {
-            parent._children.Add(this);
-            Scene.SetSceneOfTree(this, parent.GameObject.Scene);
-        }
-        else (GameObject.Scene ?? Runtime.Current.Scene).AddRoot(GameObject);
+        if (parent is not null) parent._children.Add(this);
+        else Runtime.Current.Scene.AddRoot(GameObject);
 
         if (worldPositionStays)
         {
