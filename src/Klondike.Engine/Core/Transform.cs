@@ -58,7 +58,7 @@ public class Transform : Component
 
     public Quaternion Rotation
     {
-        // Hamilton order: the local rotation applies first, then the parent's.
+        // A quaternion product applies its right operand first: the local turn, then the parent's.
         get => Parent is null ? LocalRotation : Parent.Rotation * LocalRotation;
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }

@@ -116,20 +116,17 @@ public abstract class Tween
     internal void Advance(float deltaTime)
     {
         if (!_active || !_playing || _complete) return;
+        double step = deltaTime;
         if (_delayElapsed < delay)
         {
-            _delayElapsed += deltaTime;
+            _delayElapsed += step;
             if (_delayElapsed < delay) return;
-            var rest = _delayElapsed - delay;
+            step = _delayElapsed - delay;
             _delayElapsed = delay;
-            EnsureStarted();
-            AnnouncePlay();
-            MoveForward(_elapsed + rest);
-            return;
         }
         EnsureStarted();
         AnnouncePlay();
-        MoveForward(_elapsed + deltaTime);
+        MoveForward(_elapsed + step);
     }
 
     /// <summary>A timeline's step: puts the tween where it stands <paramref name="position"/> seconds after its own start.</summary>
