@@ -48,6 +48,7 @@ public sealed class DesktopGame : Game
             PreferredBackBufferHeight = StartHeight,
             SynchronizeWithVerticalRetrace = false,
         };
+        _graphics.ApplyChanges();
         Window.AllowUserResizing = true;
         Window.Title = Title;
         IsFixedTimeStep = true;
@@ -63,6 +64,8 @@ public sealed class DesktopGame : Game
 
     /// <summary>Times the engine rebuilt its draw list.</summary>
     public long Builds => _stage.Builds;
+
+    internal DrawListPainter Painter => _painter ?? throw new InvalidOperationException("The window is not initialised yet.");
 
     /// <summary>Runs on the game thread at the start of every update, before the engine's frame; tests drive the game through it.</summary>
     internal Action? BeforeFrame { get; set; }
@@ -84,6 +87,12 @@ public sealed class DesktopGame : Game
     {
         _stage.Run();
         PaintRecorded();
+        return ReadBackBuffer();
+    }
+
+    /// <summary>The back buffer as it stands (RGBA, rows from the top).</summary>
+    internal EngineTexture ReadBackBuffer()
+    {
         var width = GraphicsDevice.PresentationParameters.BackBufferWidth;
         var height = GraphicsDevice.PresentationParameters.BackBufferHeight;
         var pixels = new Microsoft.Xna.Framework.Color[width * height];
