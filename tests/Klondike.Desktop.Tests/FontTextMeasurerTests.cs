@@ -27,6 +27,20 @@ public sealed class FontTextMeasurerTests
     }
 
     [Fact]
+    public void Halves_of_a_symbol_measured_one_char_at_a_time_add_up_to_about_the_symbol()
+    {
+        using var fonts = FontLibrary.Load();
+        var measurer = new FontTextMeasurer(fonts);
+        var trophy = "🏆";
+
+        var first = measurer.Measure(trophy.AsSpan(0, 1), 40, false, false).X;
+        var second = measurer.Measure(trophy.AsSpan(1, 1), 40, false, false).X;
+
+        Assert.Equal(measurer.Measure(trophy, 40, false, false).X, first + second, 12f);
+        Assert.Equal(measurer.Measure("a", 40, false, false).X, measurer.Measure("a\udc00", 40, false, false).X);
+    }
+
+    [Fact]
     public void Without_font_files_text_is_measured_approximately_and_a_warning_says_where_it_looked()
     {
         using var log = new LogCapture();
