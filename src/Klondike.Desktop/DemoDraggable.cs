@@ -22,7 +22,8 @@ internal sealed class DemoDraggable : Behaviour, IBeginDragHandler, IDragHandler
             renderer.SortingOrder = CarriedOrder;
         }
 
-        _grabOffset = Transform.Position - PointerInWorld(eventData.Position);
+        // From where it was pressed, so the card keeps up with the pointer's first few pixels too.
+        _grabOffset = Transform.Position - PointerInWorld(eventData.PressPosition);
     }
 
     public void OnDrag(PointerEventData eventData) => Transform.Position = PointerInWorld(eventData.Position) + _grabOffset;

@@ -37,14 +37,14 @@ public sealed class DesktopGameTests
         try
         {
             Xdo.Run("windowsize", id, "600", "900");
-            WaitUntil(window, () => Screen.Width == 600 && Screen.Height == 900);
+            window.WaitUntil(() => Screen.Width == 600 && Screen.Height == 900);
             var shot = window.Capture();
             Assert.Equal((600, 900), (shot.Width, shot.Height));
         }
         finally
         {
             Xdo.Run("windowsize", id, DesktopGame.StartWidth.ToString(System.Globalization.CultureInfo.InvariantCulture), DesktopGame.StartHeight.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            WaitUntil(window, () => Screen.Width == DesktopGame.StartWidth && Screen.Height == DesktopGame.StartHeight);
+            window.WaitUntil(() => Screen.Width == DesktopGame.StartWidth && Screen.Height == DesktopGame.StartHeight);
         }
     }
 
@@ -63,9 +63,9 @@ public sealed class DesktopGameTests
 
         var start = new Vector2(300, 720 - 200);
         Xdo.Run("mousemove", "--window", id, "300", "200");
-        WaitUntil(window, () => recorder.Samples.Count > 0 && recorder.Samples[^1].Position == start);
+        window.WaitUntil(() => recorder.Samples.Count > 0 && recorder.Samples[^1].Position == start);
         Xdo.Run("mousedown", "1");
-        WaitUntil(window, () => recorder.Samples[^1].Pressed);
+        window.WaitUntil(() => recorder.Samples[^1].Pressed);
         for (var i = 0; i < 5; i++)
         {
             Xdo.Run("mousemove_relative", "--", "20", "10");
@@ -73,9 +73,9 @@ public sealed class DesktopGameTests
         }
 
         var end = new Vector2(400, 720 - 250);
-        WaitUntil(window, () => recorder.Samples[^1].Position == end);
+        window.WaitUntil(() => recorder.Samples[^1].Position == end);
         Xdo.Run("mouseup", "1");
-        WaitUntil(window, () => recorder.Samples.Count > 0 && !recorder.Samples[^1].Pressed);
+        window.WaitUntil(() => recorder.Samples.Count > 0 && !recorder.Samples[^1].Pressed);
 
         var samples = window.Invoke(_ => recorder.Samples.ToArray());
         var pressed = samples.Where(s => s.Pressed).ToArray();
@@ -83,16 +83,6 @@ public sealed class DesktopGameTests
         Assert.Equal(start, pressed[0].Position);
         Assert.Equal(end, pressed[^1].Position);
         Assert.Equal(end, samples[^1].Position);
-    }
-
-    private static void WaitUntil(GameWindow window, Func<bool> condition)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!window.Invoke(_ => condition()))
-        {
-            if (clock.Elapsed > TimeSpan.FromSeconds(10)) throw new TimeoutException("The window did not follow.");
-            window.WaitFrames(1);
-        }
     }
 
     private sealed class RecordingPointer : IPointerSource
