@@ -98,7 +98,6 @@ public sealed class EventSystemTests
         var clicks = button.GetComponent<Recorder>()!.ClickCounts;
 
         table.PressAt(Table.Screen(0f, 0f));
-        // Recorders handle begin drag, so a long way off this is a drag; the point is where the up goes.
         table.ReleaseAt(Table.Screen(0.1f, 0f) + new Vector2(0f, 200f));
 
         Assert.Contains("button:up", table.Events);
