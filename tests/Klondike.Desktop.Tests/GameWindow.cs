@@ -82,6 +82,24 @@ internal sealed class GameWindow
         }
     }
 
+    /// <summary>Waits, a frame at a time, until the condition holds on the game thread.</summary>
+    public void WaitUntil(Func<bool> condition)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!Invoke(_ => condition()))
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(10)) throw new TimeoutException("The window did not get there.");
+            WaitFrames(1);
+        }
+    }
+
+    /// <summary>Waits until the engine's pointer reads as given (window pixels from the top left).</summary>
+    public void WaitForMouse(int windowX, int windowY, bool pressed) => WaitUntil(() =>
+    {
+        var state = Microsoft.Xna.Framework.Input.Mouse.GetState();
+        return state.X == windowX && state.Y == windowY && (state.LeftButton == Microsoft.Xna.Framework.Input.ButtonState.Pressed) == pressed;
+    });
+
     public EngineTexture Capture() => Invoke(g => g.CaptureScreen());
 
     private void Run()
