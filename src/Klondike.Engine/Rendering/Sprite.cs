@@ -9,7 +9,7 @@ public sealed class Sprite
     {
         Texture = texture;
         Name = name ?? texture.Name;
-        PixelsPerUnit = pixelsPerUnit;
+        PixelsPerUnit = pixelsPerUnit > 0f ? pixelsPerUnit : 100f;
         Pivot = pivot ?? new Vector2(0.5f, 0.5f);
         Region = region ?? new RectI(0, 0, texture.Width, texture.Height);
         Border = border;
@@ -21,7 +21,7 @@ public sealed class Sprite
     public Vector2 Pivot { get; }
     public float PixelsPerUnit { get; }
 
-    /// <summary>Nine-slice border in pixels (left, bottom, right, top); zero when the sprite is not sliced.</summary>
+    /// <summary>Nine-slice border in texture pixels: left, bottom, right, top.</summary>
     public Vector4 Border { get; }
 
     /// <summary>Size in world units.</summary>
