@@ -92,7 +92,7 @@ internal sealed class TestWorld : IDisposable
         RunUntil(() => State.State.Value == Game.State.Playing);
     }
 
-    /// <summary>Empties the table and lays the given cards, leaving every other deck card out of play; the state becomes Playing.</summary>
+    /// <summary>Puts deck cards on the pile by code, bottom first; a trailing "^" lays a card face up.</summary>
     public void Lay(Pile pile, params string[] codes)
     {
         foreach (var code in codes)
