@@ -1,0 +1,7 @@
+namespace Klondike.Ads.Sdk;
+
+public enum AdPosition
+{
+    Top,
+    Bottom,
+}

@@ -1,0 +1,6 @@
+namespace Klondike.Ads.Sdk;
+
+public interface IInterstitialAd : IFullScreenAd
+{
+    void Show();
+}
