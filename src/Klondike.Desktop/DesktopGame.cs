@@ -27,13 +27,13 @@ public sealed class DesktopGame : Game
     private readonly RenderStage _stage = new();
     private readonly MousePointerSource _pointer = new();
     private readonly string? _screenshotPath = Environment.GetEnvironmentVariable(ScreenshotVariable);
+    private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
     private FontLibrary? _fonts;
     private FontTextMeasurer? _measurer;
     private DrawListPainter? _painter;
     private IAudioBackend? _audio;
     private bool _f12Down;
     private bool _resizing;
-    private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
     private TimeSpan _nextDue;
     private long _updates;
     private bool _ready;
@@ -80,6 +80,21 @@ public sealed class DesktopGame : Game
         if (_audio is not null) AudioEngine.Backend = _audio;
         Screen.SetSize(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         Runtime.MarkVisualChange();
+    }
+
+    /// <summary>Builds a scene into the current runtime, then wakes it; a failing builder is logged and the window stays up.</summary>
+    public static void LoadScene(Action buildScene)
+    {
+        try
+        {
+            buildScene();
+        }
+        catch (Exception e)
+        {
+            Log.Error("Building the scene failed: " + e);
+        }
+
+        Runtime.Current.Scene.Wake();
     }
 
     /// <summary>Draws the current frame into the back buffer and reads it back (RGBA, rows from the top).</summary>
@@ -137,14 +152,7 @@ public sealed class DesktopGame : Game
         Window.ClientSizeChanged += OnClientSizeChanged;
         InstallBackends();
         _ready = true;
-        try
-        {
-            _buildScene?.Invoke();
-        }
-        catch (Exception e)
-        {
-            Log.Error("Building the scene failed: " + e);
-        }
+        if (_buildScene is not null) LoadScene(_buildScene);
     }
 
     protected override void Update(GameTime gameTime)
@@ -194,6 +202,7 @@ public sealed class DesktopGame : Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        Log.Info("The window is closing; the game quits.");
         Runtime.Current.SendApplicationQuit();
         base.OnExiting(sender, args);
     }

@@ -9,7 +9,7 @@ internal static class Program
     {
         using var loggers = LoggerFactory.Create(builder => builder.AddSimpleConsole(o => o.SingleLine = true));
         Log.Use(loggers.CreateLogger("Klondike"));
-        using var game = new DesktopGame(DemoScene.Build);
+        using var game = new DesktopGame(() => DemoScene.Build());
         game.Run();
     }
 }

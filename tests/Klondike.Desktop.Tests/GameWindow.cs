@@ -42,7 +42,7 @@ internal sealed class GameWindow
     {
         Runtime.Reset();
         g.InstallBackends();
-        buildScene?.Invoke();
+        DesktopGame.LoadScene(buildScene ?? (() => { }));
     });
 
     /// <summary>Runs the work on the game thread at the start of the next frame and returns its result.</summary>
@@ -81,6 +81,24 @@ internal sealed class GameWindow
             Thread.Sleep(2);
         }
     }
+
+    /// <summary>Waits, a frame at a time, until the condition holds on the game thread.</summary>
+    public void WaitUntil(Func<bool> condition)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!Invoke(_ => condition()))
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(10)) throw new TimeoutException("The window did not get there.");
+            WaitFrames(1);
+        }
+    }
+
+    /// <summary>Waits until the engine's pointer reads as given (window pixels from the top left).</summary>
+    public void WaitForMouse(int windowX, int windowY, bool pressed) => WaitUntil(() =>
+    {
+        var state = Microsoft.Xna.Framework.Input.Mouse.GetState();
+        return state.X == windowX && state.Y == windowY && (state.LeftButton == Microsoft.Xna.Framework.Input.ButtonState.Pressed) == pressed;
+    });
 
     public EngineTexture Capture() => Invoke(g => g.CaptureScreen());
 
