@@ -1,0 +1,178 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text.Json;
+using Klondike.Engine.Logging;
+
+namespace Klondike.Engine.Storage;
+
+/// <summary>Text values by key, kept in one JSON file that <see cref="Save"/> replaces atomically.</summary>
+public sealed class PreferenceStore
+{
+    public const string DefaultFileName = "prefs.json";
+
+    private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
+    private readonly object _lock = new();
+    private bool _dirty;
+    private bool _writable = true;
+
+    private PreferenceStore(string? filePath) => FilePath = filePath;
+
+    /// <summary>The file behind the store; none for a store in memory.</summary>
+    public string? FilePath { get; }
+
+    /// <summary>The store in the user's data directory.</summary>
+    public static PreferenceStore OpenDefault() => Open(System.IO.Path.Combine(DataDirectory.Path, DefaultFileName));
+
+    /// <summary>
+    /// Opens the store kept in <paramref name="filePath"/>. A file that cannot be read is moved aside
+    /// (to a name ending in ".corrupt-" and the time) and the store starts empty.
+    /// </summary>
+    public static PreferenceStore Open(string filePath)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(filePath);
+        var store = new PreferenceStore(System.IO.Path.GetFullPath(filePath));
+        store.Load();
+        return store;
+    }
+
+    /// <summary>A store that keeps nothing on disk.</summary>
+    public static PreferenceStore InMemory() => new(null);
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_lock)
+        {
+            value ??= string.Empty;
+            if (_values.TryGetValue(key, out var old) && old == value) return;
+            _values[key] = value;
+            _dirty = true;
+        }
+    }
+
+    /// <summary>The value under the key; the empty text when there is none.</summary>
+    public string GetString(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_lock)
+        {
+            return _values.TryGetValue(key, out var value) ? value : string.Empty;
+        }
+    }
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_lock)
+        {
+            return _values.ContainsKey(key);
+        }
+    }
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_lock)
+        {
+            if (_values.Remove(key)) _dirty = true;
+        }
+    }
+
+    /// <summary>Writes the store to its file when it changed: a temporary file, synced, then renamed over the old one. Failures are logged.</summary>
+    public void Save()
+    {
+        lock (_lock)
+        {
+            if (FilePath is null || !_dirty) return;
+            if (!_writable)
+            {
+                Log.Warning($"Preferences not saved: '{FilePath}' could not be read or moved aside, so it is left untouched.");
+                return;
+            }
+            var temp = FilePath + ".tmp";
+            try
+            {
+                Directory.CreateDirectory(System.IO.Path.GetDirectoryName(FilePath)!);
+                using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+                {
+                    stream.Write(Serialize());
+                    stream.Flush(flushToDisk: true);
+                }
+                File.Move(temp, FilePath, overwrite: true);
+                _dirty = false;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Preferences could not be saved to '{FilePath}': {e.Message}");
+                TryDelete(temp);
+            }
+        }
+    }
+
+    private ReadOnlySpan<byte> Serialize()
+    {
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            writer.WriteStartObject();
+            foreach (var (key, value) in _values) writer.WriteString(key, value);
+            writer.WriteEndObject();
+        }
+        return buffer.WrittenSpan;
+    }
+
+    private void Load()
+    {
+        var path = FilePath!;
+        if (!File.Exists(path)) return;
+        try
+        {
+            Parse(File.ReadAllBytes(path));
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            _values.Clear();
+            MoveAside(path, e.Message);
+        }
+    }
+
+    private void Parse(byte[] bytes)
+    {
+        using var document = JsonDocument.Parse(bytes);
+        if (document.RootElement.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the file does not hold a JSON object");
+        foreach (var member in document.RootElement.EnumerateObject())
+        {
+            if (member.Value.ValueKind != JsonValueKind.String) throw new InvalidDataException($"the value of '{member.Name}' is not a text");
+            _values[member.Name] = member.Value.GetString()!;
+        }
+    }
+
+    private void MoveAside(string path, string reason)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMddTHHmmssZ", CultureInfo.InvariantCulture);
+        var aside = $"{path}.corrupt-{stamp}";
+        for (var n = 1; File.Exists(aside); n++) aside = $"{path}.corrupt-{stamp}-{n}";
+        try
+        {
+            File.Move(path, aside);
+            Log.Warning($"Preferences in '{path}' could not be read ({reason}); kept as '{aside}', starting empty.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _writable = false;
+            Log.Error($"Preferences in '{path}' could not be read ({reason}) nor moved aside ({e.Message}); starting empty without saving over it.");
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Nothing more to do; the next save replaces it.
+        }
+    }
+}

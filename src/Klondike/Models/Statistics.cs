@@ -1,0 +1,125 @@
+using Klondike.Engine.Logging;
+using Klondike.Helpers;
+using Klondike.Services.Interfaces;
+using R3;
+
+namespace Klondike.Models;
+
+/// <summary>The player's lifetime record; stored under "Statistics" after every change.</summary>
+public sealed class Statistics : DisposableEntity
+{
+    public const string StorageKey = "Statistics";
+    public const int NoWinSeconds = int.MaxValue;
+
+    private readonly GamePopup _gamePopup;
+    private readonly GameState _gameState;
+    private readonly IStorageService _storageService;
+
+    public Statistics(GameState gameState, GamePopup gamePopup, IStorageService storageService)
+    {
+        ArgumentNullException.ThrowIfNull(gamePopup);
+        _gameState = gameState;
+        _gamePopup = gamePopup;
+        _storageService = storageService;
+
+        var isStatistics = gamePopup.State.Value == Game.Popup.Statistics;
+        CloseCommand = gamePopup.State.Select(p => p == Game.Popup.Statistics).ToGuardedCommand(isStatistics);
+        CloseCommand.SubscribeWhenEnabled(_ => Close()).AddTo(this);
+        ResetCommand = new ReactiveCommand<Unit>();
+        ResetCommand.Subscribe(_ => Reset()).AddTo(this);
+        Load();
+    }
+
+    public ReactiveProperty<int> TotalGamesPlayed { get; } = new(0);
+    public ReactiveProperty<int> TotalWins { get; } = new(0);
+    public ReactiveProperty<int> BestScore { get; } = new(0);
+    public ReactiveProperty<int> FastestWinSeconds { get; } = new(NoWinSeconds);
+    public ReactiveProperty<int> CurrentWinStreak { get; } = new(0);
+    public ReactiveProperty<int> BestWinStreak { get; } = new(0);
+    public ReactiveCommand<Unit> CloseCommand { get; }
+    public ReactiveCommand<Unit> ResetCommand { get; }
+
+    public void RegisterGameStarted()
+    {
+        TotalGamesPlayed.Value++;
+        Save();
+    }
+
+    public void RegisterLoss()
+    {
+        CurrentWinStreak.Value = 0;
+        Save();
+    }
+
+    public void RegisterWin(int points, int seconds)
+    {
+        TotalWins.Value++;
+        if (points > BestScore.Value) BestScore.Value = points;
+        if (seconds < FastestWinSeconds.Value) FastestWinSeconds.Value = seconds;
+        CurrentWinStreak.Value++;
+        if (CurrentWinStreak.Value > BestWinStreak.Value) BestWinStreak.Value = CurrentWinStreak.Value;
+        Save();
+    }
+
+    public void Save() =>
+        _storageService.Save(StorageKey, new Data
+        {
+            TotalGamesPlayed = TotalGamesPlayed.Value,
+            TotalWins = TotalWins.Value,
+            BestScore = BestScore.Value,
+            FastestWinSeconds = FastestWinSeconds.Value,
+            CurrentWinStreak = CurrentWinStreak.Value,
+            BestWinStreak = BestWinStreak.Value,
+        });
+
+    /// <summary>Takes the stored record; none, or a text that cannot be read (logged), keeps the current values.</summary>
+    public void Load()
+    {
+        Data? data;
+        try
+        {
+            data = _storageService.Load<Data>(StorageKey);
+        }
+        catch (Exception e)
+        {
+            Log.Warning("Failed to load statistics, keeping the current values: " + e.Message);
+            return;
+        }
+
+        if (data is null) return;
+        TotalGamesPlayed.Value = data.TotalGamesPlayed;
+        TotalWins.Value = data.TotalWins;
+        BestScore.Value = data.BestScore;
+        FastestWinSeconds.Value = data.FastestWinSeconds;
+        CurrentWinStreak.Value = data.CurrentWinStreak;
+        BestWinStreak.Value = data.BestWinStreak;
+    }
+
+    private void Reset()
+    {
+        TotalGamesPlayed.Value = 0;
+        TotalWins.Value = 0;
+        BestScore.Value = 0;
+        FastestWinSeconds.Value = NoWinSeconds;
+        CurrentWinStreak.Value = 0;
+        BestWinStreak.Value = 0;
+        Save();
+    }
+
+    private void Close()
+    {
+        if (_gameState.State.Value == Game.State.Paused) _gameState.State.Value = Game.State.Playing;
+        _gamePopup.State.Value = Game.Popup.None;
+    }
+
+    /// <summary>The stored record.</summary>
+    public sealed class Data
+    {
+        public int TotalGamesPlayed;
+        public int TotalWins;
+        public int BestScore;
+        public int FastestWinSeconds;
+        public int CurrentWinStreak;
+        public int BestWinStreak;
+    }
+}

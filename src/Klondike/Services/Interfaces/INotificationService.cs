@@ -1,0 +1,11 @@
+namespace Klondike.Services.Interfaces;
+
+/// <summary>Reminder notifications.</summary>
+public interface INotificationService
+{
+    void RequestPermission();
+
+    void ScheduleNotifications();
+
+    void CancelAllNotifications();
+}

@@ -1,0 +1,48 @@
+using Klondike.Engine.Logging;
+using Microsoft.Extensions.Logging;
+
+namespace Klondike.Engine.Tests.Storage;
+
+public sealed class LogFileTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "klondike-log-" + Guid.NewGuid().ToString("N"));
+    private readonly ILogger _previous = Log.Logger;
+
+    public void Dispose()
+    {
+        Log.Use(_previous);
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+    }
+
+    [Fact]
+    public void The_default_log_writes_each_line_with_its_level_to_the_file()
+    {
+        var path = Path.Combine(_dir, "sub", LogSetup.FileName);
+
+        using (LogSetup.Create(path))
+        {
+            Log.Info("game started");
+            Log.Warning("Interstitial failed to load.");
+            Log.Error("Failed to load session: bad text");
+        }
+
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(3, lines.Length);
+        Assert.EndsWith("[Information] game started", lines[0], StringComparison.Ordinal);
+        Assert.EndsWith("[Warning] Interstitial failed to load.", lines[1], StringComparison.Ordinal);
+        Assert.EndsWith("[Error] Failed to load session: bad text", lines[2], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_log_file_that_cannot_be_opened_is_ignored()
+    {
+        Directory.CreateDirectory(_dir);
+        var blocker = Path.Combine(_dir, "not-a-dir");
+        File.WriteAllText(blocker, "");
+
+        using var provider = new FileLoggerProvider(Path.Combine(blocker, LogSetup.FileName));
+        provider.CreateLogger("x").LogWarning("lost");
+
+        Assert.False(provider.IsWriting);
+    }
+}

@@ -1,0 +1,113 @@
+using Klondike.Engine.Core;
+using Klondike.Services;
+using R3;
+
+namespace Klondike.Tests.Services;
+
+public sealed class CounterTests
+{
+    [Theory]
+    [InlineData(60, -100, 0)]
+    [InlineData(250, -100, 150)]
+    [InlineData(0, 5, 5)]
+    [InlineData(-20, 5, 0)]
+    [InlineData(int.MaxValue, 1, 0)]
+    public void Adding_floors_the_result_at_zero(int start, int added, int expected)
+    {
+        var points = new PointsService();
+        points.Set(start);
+        points.Add(added);
+        Assert.Equal(expected, points.Points.CurrentValue);
+    }
+
+    [Fact]
+    public void Set_stores_without_the_floor_and_a_floored_add_at_zero_notifies_nobody()
+    {
+        var points = new PointsService();
+        var seen = new List<int>();
+        using var _ = points.Points.Subscribe(seen.Add);
+
+        points.Add(-15);
+        points.Set(-20);
+
+        Assert.Equal([0, -20], seen);
+    }
+
+    [Fact]
+    public void Moves_count_up_and_reset()
+    {
+        var moves = new MovesService();
+        moves.Increment();
+        moves.Increment();
+        Assert.Equal(2, moves.Moves.CurrentValue);
+        moves.Set(40);
+        moves.Reset();
+        Assert.Equal(0, moves.Moves.CurrentValue);
+    }
+
+    [Fact]
+    public void The_clock_counts_game_time_only_while_running_and_keeps_the_fraction_when_stopped()
+    {
+        var runtime = Runtime.Reset();
+        using var clock = new TimeService();
+        runtime.AddTickable(clock);
+
+        Frames(runtime, 60, 1f / 60f);
+        Assert.Equal(0, clock.Seconds.CurrentValue);
+
+        clock.Start();
+        Frames(runtime, 7, 0.1f);
+        clock.Stop();
+        Frames(runtime, 20, 0.1f);
+        Assert.Equal(0, clock.Seconds.CurrentValue);
+
+        clock.Start();
+        Frames(runtime, 2, 0.1f);
+        Assert.Equal(0, clock.Seconds.CurrentValue);
+        Frames(runtime, 1, 0.1f);
+        Assert.Equal(1, clock.Seconds.CurrentValue);
+    }
+
+    [Fact]
+    public void A_long_frame_counts_one_second_and_the_clock_catches_up_one_per_frame()
+    {
+        var runtime = Runtime.Reset();
+        using var clock = new TimeService();
+        runtime.AddTickable(clock);
+        clock.Start();
+
+        runtime.Frame(2.5f);
+        Assert.Equal(1, clock.Seconds.CurrentValue);
+        runtime.Frame(0f);
+        Assert.Equal(2, clock.Seconds.CurrentValue);
+        runtime.Frame(0.4f);
+        Assert.Equal(2, clock.Seconds.CurrentValue);
+        runtime.Frame(0.1f);
+        Assert.Equal(3, clock.Seconds.CurrentValue);
+    }
+
+    [Fact]
+    public void The_clock_follows_the_time_scale_and_reset_keeps_it_running()
+    {
+        var runtime = Runtime.Reset();
+        using var clock = new TimeService();
+        runtime.AddTickable(clock);
+        clock.Start();
+        clock.Set(10);
+        Time.TimeScale = 0.5f;
+
+        Frames(runtime, 19, 0.1f);
+        Assert.Equal(10, clock.Seconds.CurrentValue);
+        Frames(runtime, 1, 0.1f);
+        Assert.Equal(11, clock.Seconds.CurrentValue);
+
+        clock.Reset();
+        Frames(runtime, 20, 0.1f);
+        Assert.Equal(1, clock.Seconds.CurrentValue);
+    }
+
+    private static void Frames(Runtime runtime, int count, float dt)
+    {
+        for (var i = 0; i < count; i++) runtime.Frame(dt);
+    }
+}

@@ -1,0 +1,160 @@
+using System.Numerics;
+using Klondike.Commands;
+using Klondike.Engine.Container;
+using Klondike.Engine.Core;
+using Klondike.Engine.Storage;
+using Klondike.Models;
+using Klondike.Services;
+using Klondike.Services.Interfaces;
+using Microsoft.Extensions.DependencyInjection;
+using R3;
+
+namespace Klondike.Tests.Support;
+
+/// <summary>
+/// The game model composed as the scene composes it: real services, records and command pools, with fakes for
+/// audio, ads and the card spawner, over an in-memory preference store. Frames are driven by hand.
+/// </summary>
+internal sealed class TestWorld : IDisposable
+{
+    public const float Frame = 1f / 60f;
+
+    private readonly SceneContext _context;
+
+    public TestWorld(PreferenceStore? store = null, bool init = true)
+    {
+        Runtime = Runtime.Reset();
+        Store = store ?? PreferenceStore.InMemory();
+        Preferences.Use(Store);
+        _context = SceneContext.Build(Install);
+
+        Stock = MakePile(Pile.PileType.Stock, Pile.CardArrangement.Stack, new Vector3(-3f, 4f, 0f));
+        Waste = MakePile(Pile.PileType.Waste, Pile.CardArrangement.TopThree, new Vector3(-2f, 4f, 0f));
+        Foundations = [.. Enumerable.Range(0, 4).Select(i => MakePile(Pile.PileType.Foundation, Pile.CardArrangement.Stack, new Vector3(i, 4f, 0f)))];
+        Tableaus = [.. Enumerable.Range(0, 7).Select(i => MakePile(Pile.PileType.Tableau, Pile.CardArrangement.Waterfall, new Vector3(i - 3f, 2f, 0f)))];
+        if (init) Init();
+    }
+
+    public Runtime Runtime { get; }
+    public PreferenceStore Store { get; }
+    public IServiceProvider Services => _context.Container;
+    public Pile Stock { get; }
+    public Pile Waste { get; }
+    public List<Pile> Foundations { get; }
+    public List<Pile> Tableaus { get; }
+
+    public Game Game => Get<Game>();
+    public GameState State => Get<GameState>();
+    public GamePopup Popup => Get<GamePopup>();
+    public Options Options => Get<Options>();
+    public Statistics Statistics => Get<Statistics>();
+    public Leaderboard Leaderboard => Get<Leaderboard>();
+    public GameControls Controls => Get<GameControls>();
+    public FakeAudioService Audio => Get<FakeAudioService>();
+    public FakeAdService Ads => Get<FakeAdService>();
+    public FakeCardSpawner Spawner => Get<FakeCardSpawner>();
+    public IPointsService Points => Get<IPointsService>();
+    public IMovesService Moves => Get<IMovesService>();
+    public ITimeService Clock => Get<ITimeService>();
+    public ICommandService Undo => Get<ICommandService>();
+    public IHintService Hints => Get<IHintService>();
+    public List<string> Messages { get; } = [];
+
+    public T Get<T>() where T : notnull => Services.GetRequiredService<T>();
+
+    public void Init()
+    {
+        Game.OnMessage.Subscribe(Messages.Add);
+        Game.Init(Stock, Waste, Foundations, Tableaus);
+    }
+
+    /// <summary>Advances whole frames until the condition holds; fails after the limit.</summary>
+    public void RunUntil(Func<bool> condition, int maxFrames = 2000, float dt = Frame)
+    {
+        for (var i = 0; i < maxFrames && !condition(); i++) Runtime.Frame(dt);
+        Assert.True(condition(), "condition not reached within " + maxFrames + " frames");
+    }
+
+    public void Frames(int count, float dt = Frame)
+    {
+        for (var i = 0; i < count; i++) Runtime.Frame(dt);
+    }
+
+    /// <summary>Runs frames for this many milliseconds of real time at 60 frames a second.</summary>
+    public void Advance(int milliseconds) => Frames((int)Math.Ceiling(milliseconds / (Frame * 1000f)));
+
+    public void NewMatch()
+    {
+        Game.NewMatchCommand.Execute(Unit.Default);
+        RunUntil(() => State.State.Value == Game.State.Playing);
+    }
+
+    /// <summary>Empties the table and lays the given cards, leaving every other deck card out of play; the state becomes Playing.</summary>
+    public void Lay(Pile pile, params string[] codes)
+    {
+        foreach (var code in codes)
+        {
+            var faceUp = code.EndsWith('^');
+            var card = Card(faceUp ? code[..^1] : code);
+            card.IsFaceUp.Value = faceUp;
+            pile.AddCard(card);
+        }
+    }
+
+    /// <summary>Takes every card out of the piles and sets the state to Playing, for tables laid by hand.</summary>
+    public void ClearTable()
+    {
+        foreach (var pile in AllPiles()) pile.Reset();
+        foreach (var card in Game.Cards) card.Reset(Vector3.Zero);
+        State.State.Value = Game.State.Playing;
+    }
+
+    public Card Card(string code)
+    {
+        var probe = TestCards.C(code);
+        return Game.Cards.Single(c => c.Suit == probe.Suit && c.Type == probe.Type);
+    }
+
+    public IEnumerable<Pile> AllPiles() => new[] { Stock, Waste }.Concat(Foundations).Concat(Tableaus);
+
+    public void Dispose()
+    {
+        _context.Dispose();
+        Preferences.Use(PreferenceStore.InMemory());
+    }
+
+    private static Pile MakePile(Pile.PileType type, Pile.CardArrangement arrangement, Vector3 position)
+    {
+        var pile = new Pile();
+        pile.Init(type, arrangement, position);
+        return pile;
+    }
+
+    private static void Install(IServiceCollection services)
+    {
+        services.AddTransient(typeof(Lazy<>), typeof(LazyService<>));
+        services.BindInstance(new Game.Config());
+        services.BindInstance(new Card.Config());
+        services.BindInterfacesAndSelfTo<FakeAudioService>();
+        services.BindInterfacesAndSelfTo<FakeAdService>();
+        services.BindInterfacesAndSelfTo<FakeCardSpawner>();
+        services.BindInterfacesAndSelfTo<CommandService>();
+        services.BindInterfacesAndSelfTo<MovesService>();
+        services.BindInterfacesAndSelfTo<PointsService>();
+        services.BindInterfacesAndSelfTo<HintService>();
+        services.BindInterfacesAndSelfTo<StorageService>();
+        services.BindInterfacesAndSelfTo<TimeService>();
+        services.BindSingle<Game>();
+        services.BindSingle<GameState>();
+        services.BindSingle<GamePopup>();
+        services.BindSingle<GameControls>();
+        services.BindSingle<Options>();
+        services.BindSingle<Leaderboard>();
+        services.BindSingle<Statistics>();
+        services.BindPooledFactory<Pile, Pile, DrawCardCommand, DrawCardCommand.Factory>(256);
+        services.BindPooledFactory<Card, Pile, Pile, MoveCardCommand, MoveCardCommand.Factory>(256);
+        services.BindPooledFactory<Pile, Pile, RefillStockCommand, RefillStockCommand.Factory>(16);
+    }
+
+    private sealed class LazyService<T>(IServiceProvider provider) : Lazy<T>(provider.GetRequiredService<T>) where T : notnull;
+}
