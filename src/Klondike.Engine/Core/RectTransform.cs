@@ -106,11 +106,13 @@ public sealed class RectTransform : Transform
         var axis = edge is Edge.Top or Edge.Bottom ? 1 : 0;
         var end = edge is Edge.Top or Edge.Right;
         var anchor = end ? 1f : 0f;
-        _anchorMin = With(_anchorMin, axis, anchor);
-        _anchorMax = With(_anchorMax, axis, anchor);
-        _sizeDelta = With(_sizeDelta, axis, size);
         var pivot = Get(_pivot, axis);
-        _anchoredPosition = With(_anchoredPosition, axis, end ? -inset - size * (1f - pivot) : inset + size * pivot);
+        var anchorMin = With(_anchorMin, axis, anchor);
+        var anchorMax = With(_anchorMax, axis, anchor);
+        var sizeDelta = With(_sizeDelta, axis, size);
+        var anchored = With(_anchoredPosition, axis, end ? -inset - size * (1f - pivot) : inset + size * pivot);
+        if (anchorMin == _anchorMin && anchorMax == _anchorMax && sizeDelta == _sizeDelta && anchored == _anchoredPosition) return;
+        (_anchorMin, _anchorMax, _sizeDelta, _anchoredPosition) = (anchorMin, anchorMax, sizeDelta, anchored);
         Runtime.MarkVisualChange();
     }
 
@@ -118,8 +120,7 @@ public sealed class RectTransform : Transform
     {
         var i = (int)axis;
         var parent = ParentRect.Size;
-        _sizeDelta = With(_sizeDelta, i, size - Get(parent, i) * (Get(_anchorMax, i) - Get(_anchorMin, i)));
-        Runtime.MarkVisualChange();
+        Set(ref _sizeDelta, With(_sizeDelta, i, size - Get(parent, i) * (Get(_anchorMax, i) - Get(_anchorMin, i))));
     }
 
     /// <summary>The four corners in world space: bottom left, top left, top right, bottom right.</summary>

@@ -1,0 +1,27 @@
+using System.Numerics;
+using Klondike.Engine.Core;
+
+namespace Klondike.Engine.Rendering;
+
+/// <summary>One thing to draw, in engine screen coordinates (pixels, origin bottom left, y up).</summary>
+public struct DrawItem
+{
+    public DrawItemKind Kind;
+
+    /// <summary>Null draws plain white, tinted by <see cref="Color"/>.</summary>
+    public Texture? Texture;
+
+    /// <summary>Texture pixels, from the top left as the texture stores them.</summary>
+    public RectI Source;
+
+    public Vector2 BottomLeft;
+    public Vector2 TopLeft;
+    public Vector2 TopRight;
+    public Vector2 BottomRight;
+
+    /// <summary>Straight alpha tint, with every enclosing canvas group's alpha already applied.</summary>
+    public Color Color;
+
+    /// <summary>The text for <see cref="DrawItemKind.Text"/>.</summary>
+    public TextRun? Text;
+}

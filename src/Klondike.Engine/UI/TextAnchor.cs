@@ -1,0 +1,15 @@
+namespace Klondike.Engine.UI;
+
+/// <summary>Where a layout group places its children when they do not fill it.</summary>
+public enum TextAnchor
+{
+    UpperLeft,
+    UpperCenter,
+    UpperRight,
+    MiddleLeft,
+    MiddleCenter,
+    MiddleRight,
+    LowerLeft,
+    LowerCenter,
+    LowerRight,
+}
