@@ -205,16 +205,5 @@ public sealed class CommandTests : IDisposable
         _ => _world.Foundations[index],
     };
 
-    private static string Code(Card c)
-    {
-        var rank = c.Type switch
-        {
-            Card.Types.Ace => "A",
-            Card.Types.Jack => "J",
-            Card.Types.Queen => "Q",
-            Card.Types.King => "K",
-            _ => ((int)c.Type + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
-        };
-        return rank + c.Suit.ToString()[0];
-    }
+    private static string Code(Card c) => c.Code();
 }

@@ -1,0 +1,227 @@
+using FontStashSharp.Interfaces;
+using Klondike.Engine.Logging;
+using Klondike.Engine.Rendering;
+using Microsoft.Xna.Framework.Graphics;
+using EngineColor = Klondike.Engine.Core.Color;
+using EngineTexture = Klondike.Engine.Rendering.Texture;
+using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaVector2 = Microsoft.Xna.Framework.Vector2;
+using XnaVector3 = Microsoft.Xna.Framework.Vector3;
+
+namespace Klondike.Desktop;
+
+/// <summary>
+/// Draws a draw list with MonoGame: quads of any shape batched per texture, and text through FontStashSharp.
+/// Everything blends premultiplied: engine textures are premultiplied when uploaded, tints when batched.
+/// </summary>
+internal sealed class DrawListPainter : IFontStashRenderer2, IDisposable
+{
+    private const int StartQuads = 1024;
+
+    private static readonly object Unusable = new();
+
+    private readonly GraphicsDevice _device;
+    private readonly FontLibrary _fonts;
+    private readonly BasicEffect _effect;
+    private readonly Texture2D _white;
+    private readonly List<Texture2D> _uploaded = [];
+    private VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[StartQuads * 4];
+    private int[] _indices = [];
+    private int _quadCount;
+    private Texture2D? _batchTexture;
+    private float _height;
+
+    public DrawListPainter(GraphicsDevice device, FontLibrary fonts)
+    {
+        _device = device;
+        _fonts = fonts;
+        _effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
+        _white = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
+        _white.SetData([XnaColor.White]);
+        GrowIndices(StartQuads);
+    }
+
+    public GraphicsDevice GraphicsDevice => _device;
+
+    /// <summary>Clears the back buffer and draws the items, back to front.</summary>
+    public void Paint(EngineColor clear, IReadOnlyList<DrawItem> items)
+    {
+        var width = _device.PresentationParameters.BackBufferWidth;
+        var height = _device.PresentationParameters.BackBufferHeight;
+        _height = height;
+        _device.SetRenderTarget(null);
+        _device.Viewport = new Viewport(0, 0, width, height);
+        _device.Clear(ToXna(clear));
+        _device.BlendState = BlendState.AlphaBlend;
+        _device.DepthStencilState = DepthStencilState.None;
+        _device.RasterizerState = RasterizerState.CullNone;
+        _device.SamplerStates[0] = SamplerState.LinearClamp;
+        _effect.Projection = Microsoft.Xna.Framework.Matrix.CreateOrthographicOffCenter(0, width, 0, height, -1, 1);
+        _effect.View = Microsoft.Xna.Framework.Matrix.Identity;
+        _effect.World = Microsoft.Xna.Framework.Matrix.Identity;
+
+        for (var i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (item.Kind == DrawItemKind.Text) DrawText(item.Text);
+            else DrawQuad(item);
+        }
+
+        Flush();
+    }
+
+    /// <summary>Called by FontStashSharp for each glyph, in window coordinates (y down).</summary>
+    public void DrawQuad(
+        Texture2D texture,
+        ref VertexPositionColorTexture topLeft,
+        ref VertexPositionColorTexture topRight,
+        ref VertexPositionColorTexture bottomLeft,
+        ref VertexPositionColorTexture bottomRight)
+    {
+        var at = Reserve(texture);
+        _vertices[at] = FlipY(topLeft);
+        _vertices[at + 1] = FlipY(topRight);
+        _vertices[at + 2] = FlipY(bottomRight);
+        _vertices[at + 3] = FlipY(bottomLeft);
+    }
+
+    public void Dispose()
+    {
+        foreach (var texture in _uploaded) texture.Dispose();
+        _uploaded.Clear();
+        _white.Dispose();
+        _effect.Dispose();
+    }
+
+    private void DrawQuad(in DrawItem item)
+    {
+        var color = ToXna(item.Color);
+        if (color.A == 0) return;
+        var texture = item.Texture is null ? _white : Upload(item.Texture);
+        if (texture is null) return;
+        float u0 = 0f, v0 = 0f, u1 = 1f, v1 = 1f;
+        if (item.Texture is { } source && item.Source.Width > 0 && item.Source.Height > 0)
+        {
+            u0 = item.Source.X / (float)source.Width;
+            v0 = item.Source.Y / (float)source.Height;
+            u1 = (item.Source.X + item.Source.Width) / (float)source.Width;
+            v1 = (item.Source.Y + item.Source.Height) / (float)source.Height;
+        }
+
+        var at = Reserve(texture);
+        _vertices[at] = Vertex(item.TopLeft.X, item.TopLeft.Y, color, u0, v0);
+        _vertices[at + 1] = Vertex(item.TopRight.X, item.TopRight.Y, color, u1, v0);
+        _vertices[at + 2] = Vertex(item.BottomRight.X, item.BottomRight.Y, color, u1, v1);
+        _vertices[at + 3] = Vertex(item.BottomLeft.X, item.BottomLeft.Y, color, u0, v1);
+    }
+
+    private void DrawText(TextRun? run)
+    {
+        if (run is null || run.Text.Length == 0) return;
+        var color = ToXna(run.Color);
+        if (color.A == 0) return;
+        var font = _fonts.Get(run.FontSize, run.Bold, run.Italic);
+        if (font is null) return;
+        var position = new XnaVector2(run.Position.X, _height - run.Position.Y);
+        var scale = new XnaVector2(run.Scale.X, run.Scale.Y);
+        // The engine turns counter-clockwise with y up; FontStashSharp works with y down.
+        var rotation = -run.Rotation * MathF.PI / 180f;
+        font.DrawText(this, run.Text, position, color, rotation, XnaVector2.Zero, scale);
+    }
+
+    private int Reserve(Texture2D texture)
+    {
+        if (!ReferenceEquals(texture, _batchTexture)) Flush();
+        _batchTexture = texture;
+        if ((_quadCount + 1) * 4 > _vertices.Length)
+        {
+            Array.Resize(ref _vertices, _vertices.Length * 2);
+            GrowIndices(_vertices.Length / 4);
+        }
+
+        return _quadCount++ * 4;
+    }
+
+    private void Flush()
+    {
+        if (_quadCount == 0 || _batchTexture is null) return;
+        _effect.Texture = _batchTexture;
+        foreach (var pass in _effect.CurrentTechnique.Passes)
+        {
+            pass.Apply();
+            _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _quadCount * 4, _indices, 0, _quadCount * 2);
+        }
+
+        _quadCount = 0;
+    }
+
+    private Texture2D? Upload(EngineTexture texture)
+    {
+        if (texture.BackendHandle is Texture2D uploaded && !uploaded.IsDisposed) return uploaded;
+        if (ReferenceEquals(texture.BackendHandle, Unusable)) return null;
+        try
+        {
+            return Create(texture);
+        }
+        catch (Exception e)
+        {
+            Log.Error("Could not upload texture '" + texture.Name + "' (" + texture.Width + " x " + texture.Height + "): " + e.Message);
+            texture.BackendHandle = Unusable;
+            return null;
+        }
+    }
+
+    private Texture2D Create(EngineTexture texture)
+    {
+        var pixels = new byte[texture.Rgba.Length];
+        var rgba = texture.Rgba;
+        for (var i = 0; i < pixels.Length; i += 4)
+        {
+            var a = rgba[i + 3];
+            pixels[i] = (byte)((rgba[i] * a + 127) / 255);
+            pixels[i + 1] = (byte)((rgba[i + 1] * a + 127) / 255);
+            pixels[i + 2] = (byte)((rgba[i + 2] * a + 127) / 255);
+            pixels[i + 3] = a;
+        }
+
+        var result = new Texture2D(_device, texture.Width, texture.Height, false, SurfaceFormat.Color);
+        result.SetData(pixels);
+        texture.BackendHandle = result;
+        _uploaded.Add(result);
+        return result;
+    }
+
+    private void GrowIndices(int quads)
+    {
+        var old = _indices.Length / 6;
+        Array.Resize(ref _indices, quads * 6);
+        for (var q = old; q < quads; q++)
+        {
+            var v = q * 4;
+            var i = q * 6;
+            _indices[i] = v;
+            _indices[i + 1] = v + 1;
+            _indices[i + 2] = v + 2;
+            _indices[i + 3] = v;
+            _indices[i + 4] = v + 2;
+            _indices[i + 5] = v + 3;
+        }
+    }
+
+    private VertexPositionColorTexture FlipY(VertexPositionColorTexture v)
+    {
+        v.Position.Y = _height - v.Position.Y;
+        v.Position.Z = 0f;
+        return v;
+    }
+
+    private static VertexPositionColorTexture Vertex(float x, float y, XnaColor color, float u, float v) =>
+        new(new XnaVector3(x, y, 0f), color, new XnaVector2(u, v));
+
+    /// <summary>Straight engine colour to a premultiplied MonoGame colour.</summary>
+    internal static XnaColor ToXna(EngineColor c)
+    {
+        var a = Math.Clamp(c.A, 0f, 1f);
+        return new XnaColor(Math.Clamp(c.R, 0f, 1f) * a, Math.Clamp(c.G, 0f, 1f) * a, Math.Clamp(c.B, 0f, 1f) * a, a);
+    }
+}

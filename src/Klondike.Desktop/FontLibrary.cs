@@ -1,0 +1,91 @@
+using FontStashSharp;
+using Klondike.Engine.Logging;
+
+namespace Klondike.Desktop;
+
+/// <summary>The four DejaVu Sans styles, each backed by Symbola for the symbols and emoji DejaVu lacks.</summary>
+internal sealed class FontLibrary : IDisposable
+{
+    public const string RegularFile = "DejaVuSans.ttf";
+    public const string BoldFile = "DejaVuSans-Bold.ttf";
+    public const string ItalicFile = "DejaVuSans-Oblique.ttf";
+    public const string BoldItalicFile = "DejaVuSans-BoldOblique.ttf";
+    public const string SymbolFile = "Symbola_hint.ttf";
+
+    private static readonly string[] SystemFolders =
+    [
+        "/usr/share/fonts/truetype/dejavu",
+        "/usr/share/fonts/truetype/ancient-scripts",
+    ];
+
+    private readonly FontSystem?[] _styles = new FontSystem?[4];
+
+    private FontLibrary()
+    {
+    }
+
+    /// <summary>False when no font file was found; text is then measured approximately and not drawn.</summary>
+    public bool HasFonts => _styles[0] is not null;
+
+    /// <summary>Loads the fonts shipped beside the program, else the system's copies.</summary>
+    public static FontLibrary Load() => Load([Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts"), .. SystemFolders]);
+
+    public static FontLibrary Load(IReadOnlyList<string> folders)
+    {
+        var library = new FontLibrary();
+        var symbols = ReadFont(folders, SymbolFile);
+        var regular = ReadFont(folders, RegularFile);
+        if (regular is null)
+        {
+            Log.Warning("No font found (" + RegularFile + " in " + string.Join(", ", folders) + "); text will not be drawn.");
+            return library;
+        }
+
+        if (symbols is null) Log.Warning("Symbol font " + SymbolFile + " not found; emoji will not be drawn.");
+        library._styles[0] = MakeSystem(regular, symbols);
+        library._styles[1] = MakeSystem(ReadFont(folders, BoldFile) ?? regular, symbols);
+        library._styles[2] = MakeSystem(ReadFont(folders, ItalicFile) ?? regular, symbols);
+        library._styles[3] = MakeSystem(ReadFont(folders, BoldItalicFile) ?? regular, symbols);
+        return library;
+    }
+
+    /// <summary>The font of one style at a size in pixels; null when there are no fonts.</summary>
+    public DynamicSpriteFont? Get(float fontSize, bool bold, bool italic)
+    {
+        var system = _styles[(bold ? 1 : 0) + (italic ? 2 : 0)];
+        if (system is null || !(fontSize > 0f)) return null;
+        return system.GetFont(fontSize);
+    }
+
+    public void Dispose()
+    {
+        foreach (var system in _styles) system?.Dispose();
+    }
+
+    private static FontSystem MakeSystem(byte[] main, byte[]? fallback)
+    {
+        var system = new FontSystem();
+        system.AddFont(main);
+        if (fallback is not null) system.AddFont(fallback);
+        return system;
+    }
+
+    private static byte[]? ReadFont(IReadOnlyList<string> folders, string file)
+    {
+        foreach (var folder in folders)
+        {
+            var path = Path.Combine(folder, file);
+            if (!File.Exists(path)) continue;
+            try
+            {
+                return File.ReadAllBytes(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning("Could not read font " + path + ": " + e.Message);
+            }
+        }
+
+        return null;
+    }
+}
