@@ -1,9 +1,115 @@
+using System.Numerics;
+using Klondike.Engine.Core;
+using Klondike.Engine.Physics;
+using Klondike.Engine.Rendering;
+using Klondike.Engine.UI;
+
 namespace Klondike.Desktop;
 
-/// <summary>A small table to look at until the game's own scene is wired in.</summary>
+/// <summary>A small table to look at until the game's own scene is wired in: a fan of cards, a button, a toggle and a label.</summary>
 internal static class DemoScene
 {
+    public const int CardCount = 5;
+    public const string LabelText = "Great Job! 🏆";
+    public const float PixelsPerUnit = 100f;
+
+    public static readonly Color Felt = new(0.118f, 0.420f, 0.227f);
+    public static readonly Color LabelColor = new(1f, 0.85f, 0.3f);
+
     public static void Build()
     {
+        var cameraObject = new GameObject("Main Camera");
+        cameraObject.Transform.Position = new Vector3(0f, 0f, -10f);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.IsMain = true;
+        camera.OrthographicSize = 5f;
+        camera.BackgroundColor = Felt;
+        cameraObject.AddComponent<Physics2DRaycaster>();
+
+        var faces = DemoCardArt.Faces();
+        for (var i = 0; i < CardCount; i++)
+        {
+            var card = new GameObject("Card " + i);
+            card.Transform.Position = new Vector3(-4f + i * 0.9f, 0.5f - Math.Abs(i - 2) * 0.15f, 0f);
+            card.Transform.LocalEulerAngles = new Vector3(0f, 0f, (2 - i) * 8f);
+            var sprite = faces[i % faces.Length];
+            var renderer = card.AddComponent<SpriteRenderer>();
+            renderer.Sprite = sprite;
+            renderer.SortingOrder = i;
+            card.AddComponent<BoxCollider2D>().Size = sprite.Size;
+            card.AddComponent<DemoDraggable>();
+        }
+
+        BuildCanvas();
+    }
+
+    private static void BuildCanvas()
+    {
+        var canvasObject = new GameObject("Canvas", ui: true);
+        canvasObject.AddComponent<Canvas>().SortingOrder = 10;
+        canvasObject.AddComponent<CanvasScaler>();
+        canvasObject.AddComponent<GraphicRaycaster>();
+        var root = canvasObject.Transform;
+
+        var label = AddLabel(root, "Message", LabelText, 56f, LabelColor, FontStyles.Bold);
+        Place(label.RectTransform!, new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(520f, 80f));
+
+        var buttonObject = new GameObject("Button", ui: true, parent: root);
+        var buttonImage = buttonObject.AddComponent<Image>();
+        buttonImage.Color = new Color(0.16f, 0.36f, 0.75f);
+        var button = buttonObject.AddComponent<Button>();
+        button.TargetGraphic = buttonImage;
+        Place(buttonObject.RectTransform!, new Vector2(1f, 0f), new Vector2(-180f, 90f), new Vector2(240f, 70f));
+        var caption = AddLabel(buttonObject.Transform, "Text", "NEW GAME", 30f, Color.White, FontStyles.Bold);
+        Stretch(caption.RectTransform!);
+        var clicks = 0;
+        button.OnClick.AddListener(() => caption.Text = "CLICKED " + ++clicks);
+
+        var toggleObject = new GameObject("Toggle", ui: true, parent: root);
+        var box = toggleObject.AddComponent<Image>();
+        box.Color = Color.White;
+        Place(toggleObject.RectTransform!, new Vector2(1f, 0f), new Vector2(-180f, 190f), new Vector2(56f, 56f));
+        var checkObject = new GameObject("Checkmark", ui: true, parent: toggleObject.Transform);
+        var check = checkObject.AddComponent<Image>();
+        check.Color = new Color(0.1f, 0.55f, 0.2f);
+        check.RaycastTarget = false;
+        Place(checkObject.RectTransform!, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(36f, 36f));
+        var toggle = toggleObject.AddComponent<Toggle>();
+        toggle.TargetGraphic = box;
+        toggle.Graphic = check;
+        toggle.IsOn = true;
+        var toggleLabel = AddLabel(root, "Toggle Label", "Sound", 28f, Color.White, FontStyles.Normal);
+        Place(toggleLabel.RectTransform!, new Vector2(1f, 0f), new Vector2(-80f, 190f), new Vector2(120f, 56f));
+        toggleLabel.Alignment = TextAlignment.Left;
+    }
+
+    private static Label AddLabel(Transform parent, string name, string text, float size, Color color, FontStyles style)
+    {
+        var labelObject = new GameObject(name, ui: true, parent: parent);
+        var label = labelObject.AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = size;
+        label.Color = color;
+        label.FontStyle = style;
+        label.Alignment = TextAlignment.Center;
+        label.RaycastTarget = false;
+        return label;
+    }
+
+    private static void Place(RectTransform rect, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        rect.AnchorMin = anchor;
+        rect.AnchorMax = anchor;
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        rect.AnchoredPosition = position;
+        rect.SizeDelta = size;
+    }
+
+    private static void Stretch(RectTransform rect)
+    {
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.OffsetMin = Vector2.Zero;
+        rect.OffsetMax = Vector2.Zero;
     }
 }

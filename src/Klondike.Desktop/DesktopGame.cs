@@ -48,6 +48,7 @@ public sealed class DesktopGame : Game
             PreferredBackBufferHeight = StartHeight,
             SynchronizeWithVerticalRetrace = false,
         };
+        _graphics.ApplyChanges();
         Window.AllowUserResizing = true;
         Window.Title = Title;
         IsFixedTimeStep = true;
@@ -64,6 +65,8 @@ public sealed class DesktopGame : Game
     /// <summary>Times the engine rebuilt its draw list.</summary>
     public long Builds => _stage.Builds;
 
+    internal DrawListPainter Painter => _painter ?? throw new InvalidOperationException("The window is not initialised yet.");
+
     /// <summary>Runs on the game thread at the start of every update, before the engine's frame; tests drive the game through it.</summary>
     internal Action? BeforeFrame { get; set; }
 
@@ -79,11 +82,32 @@ public sealed class DesktopGame : Game
         Runtime.MarkVisualChange();
     }
 
+    /// <summary>Builds a scene into the current runtime, then wakes it; a failing builder is logged and the window stays up.</summary>
+    public static void LoadScene(Action buildScene)
+    {
+        try
+        {
+            buildScene();
+        }
+        catch (Exception e)
+        {
+            Log.Error("Building the scene failed: " + e);
+        }
+
+        Runtime.Current.Scene.Wake();
+    }
+
     /// <summary>Draws the current frame into the back buffer and reads it back (RGBA, rows from the top).</summary>
     public EngineTexture CaptureScreen()
     {
         _stage.Run();
         PaintRecorded();
+        return ReadBackBuffer();
+    }
+
+    /// <summary>The back buffer as it stands (RGBA, rows from the top).</summary>
+    internal EngineTexture ReadBackBuffer()
+    {
         var width = GraphicsDevice.PresentationParameters.BackBufferWidth;
         var height = GraphicsDevice.PresentationParameters.BackBufferHeight;
         var pixels = new Microsoft.Xna.Framework.Color[width * height];
@@ -128,14 +152,7 @@ public sealed class DesktopGame : Game
         Window.ClientSizeChanged += OnClientSizeChanged;
         InstallBackends();
         _ready = true;
-        try
-        {
-            _buildScene?.Invoke();
-        }
-        catch (Exception e)
-        {
-            Log.Error("Building the scene failed: " + e);
-        }
+        if (_buildScene is not null) LoadScene(_buildScene);
     }
 
     protected override void Update(GameTime gameTime)
@@ -185,6 +202,7 @@ public sealed class DesktopGame : Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        Log.Info("The window is closing; the game quits.");
         Runtime.Current.SendApplicationQuit();
         base.OnExiting(sender, args);
     }

@@ -20,9 +20,25 @@ internal sealed class FontTextMeasurer : ITextMeasurer
     {
         var font = _fonts.Get(fontSize, bold, italic);
         if (font is null) return _fallback.Measure(text, fontSize, bold, italic);
-        _buffer.Clear().Append(text);
-        var size = font.MeasureString(_buffer);
-        return new Vector2(size.X, font.LineHeight);
+        var width = 0f;
+        _buffer.Clear();
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                _buffer.Append(c).Append(text[++i]);
+                continue;
+            }
+
+            // Half of a pair measured alone (layouts that go one char at a time): the first half
+            // stands for the whole symbol, about one em wide; the second adds nothing.
+            if (char.IsHighSurrogate(c)) width += fontSize;
+            else if (!char.IsLowSurrogate(c)) _buffer.Append(c);
+        }
+
+        if (_buffer.Length > 0) width += font.MeasureString(_buffer).X;
+        return new Vector2(width, font.LineHeight);
     }
 
     public float LineHeight(float fontSize)

@@ -43,7 +43,16 @@ public class MemoryPool<TValue> : IMemoryPool<TValue> where TValue : class
     {
         if (item is null || !_active.Remove(item)) return;
         OnDespawned(item);
-        if (item is Component { IsAttached: true, IsDestroyed: false } component) component.GameObject.SetActive(false);
+        if (item is Component { IsAttached: true } component)
+        {
+            // A destroyed object leaves the pool for good.
+            if (component.IsDestroyed)
+            {
+                NumTotal--;
+                return;
+            }
+            component.GameObject.SetActive(false);
+        }
         _inactive.Push(item);
     }
 
@@ -65,8 +74,14 @@ public class MemoryPool<TValue> : IMemoryPool<TValue> where TValue : class
     /// <summary>Takes an idle object out of the pool without running the hand-out hook.</summary>
     protected TValue TakeIdle()
     {
-        if (_inactive.Count == 0) Grow(Math.Max(1, NumTotal));
-        var item = _inactive.Pop();
+        TValue item;
+        while (true)
+        {
+            if (_inactive.Count == 0) Grow(Math.Max(1, NumTotal));
+            item = _inactive.Pop();
+            if (item is not Component { IsDestroyed: true }) break;
+            NumTotal--;
+        }
         _active.Add(item);
         if (item is Component { IsAttached: true, IsDestroyed: false } component) component.GameObject.SetActive(true);
         return item;

@@ -14,7 +14,7 @@ public sealed class GameObject
         Transform = ui ? new RectTransform() : new Transform();
         Transform.Attach(this);
         _components.Add(Transform);
-        Scene = Runtime.Current.Scene;
+        Scene = parent?.GameObject.Scene ?? Runtime.Current.Scene;
         if (parent is null) Scene.AddRoot(this);
         else
         {

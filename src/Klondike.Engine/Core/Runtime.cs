@@ -109,6 +109,7 @@ public sealed class Runtime
         RunStage(Renderer);
         Routines.Resume(RoutineRunner.Phase.EndOfFrame);
         Scene.FlushDestroyed();
+        Persistent.FlushDestroyed();
     }
 
     public void SendApplicationPause(bool paused) => Behaviours.Broadcast(b => b.OnApplicationPause(paused));

@@ -102,7 +102,7 @@ public class Scene
         _roots.Clear();
     }
 
-    private static void SetSceneOfTree(Transform t, Scene scene)
+    internal static void SetSceneOfTree(Transform t, Scene scene)
     {
         t.GameObject.Scene = scene;
         for (var i = 0; i < t.ChildCount; i++) SetSceneOfTree(t.GetChild(i), scene);
@@ -126,5 +126,10 @@ public sealed class PersistentObjects : Scene
     {
     }
 
-    internal void Keep(GameObject obj) => AddRoot(obj);
+    internal void Keep(GameObject obj)
+    {
+        AddRoot(obj);
+        // This scene is always awake: an object kept before its own scene woke wakes now.
+        obj.WakeTree();
+    }
 }

@@ -58,8 +58,9 @@ public class Transform : Component
 
     public Quaternion Rotation
     {
-        get => Parent is null ? LocalRotation : LocalRotation * Parent.Rotation;
-        set => LocalRotation = Parent is null ? value : value * Quaternion.Inverse(Parent.Rotation);
+        // A quaternion product applies its right operand first: the local turn, then the parent's.
+        get => Parent is null ? LocalRotation : Parent.Rotation * LocalRotation;
+        set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
     public Vector3 EulerAngles
@@ -112,8 +113,12 @@ public class Transform : Component
         else GameObject.Scene?.RemoveRoot(GameObject);
 
         Parent = parent;
-        if (parent is not null) parent._children.Add(this);
-        else Runtime.Current.Scene.AddRoot(GameObject);
+        if (parent is not null)
+        {
+            parent._children.Add(this);
+            Scene.SetSceneOfTree(this, parent.GameObject.Scene);
+        }
+        else (GameObject.Scene ?? Runtime.Current.Scene).AddRoot(GameObject);
 
         if (worldPositionStays)
         {

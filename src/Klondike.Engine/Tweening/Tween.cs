@@ -9,8 +9,9 @@ namespace Klondike.Engine.Tweening;
 /// </summary>
 public abstract class Tween
 {
-    private float _delayElapsed;
-    private float _elapsed;
+    // Kept in double so that sums of single-precision frame times do not fall short of the duration.
+    private double _delayElapsed;
+    private double _elapsed;
     private int _completedLoops;
     private bool _started;
     private bool _playing = true;
@@ -52,7 +53,7 @@ public abstract class Tween
     public float Duration { get; private protected set; }
 
     /// <summary>Seconds into the current loop.</summary>
-    public float Elapsed => _elapsed;
+    public float Elapsed => (float)_elapsed;
 
     public int CompletedLoops => _completedLoops;
 
@@ -65,7 +66,7 @@ public abstract class Tween
     internal float Span => delay + (loops < 0 ? float.PositiveInfinity : Duration * loops);
 
     /// <summary>Seconds from the start of the delay to where the tween stands.</summary>
-    internal float Position => _complete ? Span : _delayElapsed + _completedLoops * Duration + _elapsed;
+    internal float Position => _complete ? Span : (float)(_delayElapsed + _completedLoops * (double)Duration + _elapsed);
 
     /// <summary>Plays again from the beginning, delay included; a tween that had moved (or never ran) fires its rewind action.</summary>
     public void Restart()
@@ -115,20 +116,17 @@ public abstract class Tween
     internal void Advance(float deltaTime)
     {
         if (!_active || !_playing || _complete) return;
+        double step = deltaTime;
         if (_delayElapsed < delay)
         {
-            _delayElapsed += deltaTime;
+            _delayElapsed += step;
             if (_delayElapsed < delay) return;
-            deltaTime = _delayElapsed - delay;
+            step = _delayElapsed - delay;
             _delayElapsed = delay;
         }
         EnsureStarted();
-        if (!_playAnnounced)
-        {
-            _playAnnounced = true;
-            Invoke(onPlay, "play");
-        }
-        MoveForward(_elapsed + deltaTime);
+        AnnouncePlay();
+        MoveForward(_elapsed + step);
     }
 
     /// <summary>A timeline's step: puts the tween where it stands <paramref name="position"/> seconds after its own start.</summary>
@@ -158,7 +156,7 @@ public abstract class Tween
         _completedLoops = loop;
         _elapsed = position - loop * Duration;
         _complete = false;
-        Render(LoopTime(loop, _elapsed));
+        Render(LoopTime(loop, (float)_elapsed));
         Invoke(onUpdate, "update");
         for (var i = 0; i < crossed; i++) Invoke(onStepComplete, "step complete");
     }
@@ -219,7 +217,14 @@ public abstract class Tween
         Startup();
     }
 
-    private void MoveForward(float elapsed)
+    private void AnnouncePlay()
+    {
+        if (_playAnnounced) return;
+        _playAnnounced = true;
+        Invoke(onPlay, "play");
+    }
+
+    private void MoveForward(double elapsed)
     {
         if (Duration > 0f)
         {
@@ -234,7 +239,7 @@ public abstract class Tween
             if (elapsed < Duration)
             {
                 _elapsed = elapsed;
-                Render(LoopTime(_completedLoops, elapsed));
+                Render(LoopTime(_completedLoops, (float)elapsed));
                 Invoke(onUpdate, "update");
                 return;
             }

@@ -29,7 +29,7 @@ public static class Tweens
         new(getter, setter, end, duration, ColorPlugin.Instance);
 
     /// <summary>Euler angles in degrees turned as <paramref name="mode"/> says (with LocalAxisAdd, <paramref name="end"/> is the turn to add).</summary>
-    public static Tweener<Vector3> Rotate(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration, RotateMode mode) =>
+    internal static Tweener<Vector3> Rotate(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration, RotateMode mode) =>
         new(getter, setter, end, duration, RotatePlugin.For(mode));
 
     public static Sequence Sequence() => new();

@@ -102,7 +102,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : Behaviour, ILayoutElemen
             {
                 var child = _children[i];
                 ChildSizes(child, axis, controlSize, forceExpand, out var min, out var preferred, out var flexible);
-                var required = Math.Clamp(inner, min, flexible > 0f ? size : MathF.Max(min, preferred));
+                var required = ClampLow(inner, min, flexible > 0f ? size : preferred);
                 var start = StartOffset(axis, required);
                 if (controlSize) Place(child, axis, start, required);
                 else Place(child, axis, start + (required - SizeOf(child, axis)) * alignment, SizeOf(child, axis));
@@ -192,6 +192,9 @@ public abstract class HorizontalOrVerticalLayoutGroup : Behaviour, ILayoutElemen
         }
         preferred = MathF.Max(min, preferred);
     }
+
+    /// <summary>Clamps with the minimum winning over the maximum when they cross.</summary>
+    private static float ClampLow(float value, float min, float max) => value < min ? min : value > max ? max : value;
 
     private float StartOffset(int axis, float requiredWithoutPadding)
     {

@@ -83,13 +83,17 @@ public sealed class ArtLibrary
 
         // The pictures are independent; painting them side by side keeps start-up short.
         Parallel.Invoke(
-            () => faces[0] = CardPictures.Front(),
-            () => faces[1] = CardPictures.Back(),
-            () => faces[2] = CardPictures.PileSlot(),
-            () => PaintGlyphs(fontPath, ranks, suits, masks),
-            () => shapes[0] = UiPictures.FeltTexture(Felt),
             () =>
             {
+                var buffer = CardPictures.CardBuffer();
+                faces[0] = CardPictures.Front(buffer);
+                faces[1] = CardPictures.Back(buffer);
+                faces[2] = CardPictures.PileSlot(buffer);
+            },
+            () => PaintGlyphs(fontPath, ranks, suits, masks),
+            () =>
+            {
+                shapes[0] = UiPictures.FeltTexture(Felt);
                 shapes[1] = UiPictures.StatsIcon(StatsIcon);
                 shapes[2] = UiPictures.RoundedRect(Button, 96, 28f);
                 shapes[3] = UiPictures.RoundedRect(Panel, 128, 40f);

@@ -26,15 +26,15 @@ internal static class CardPictures
     private const float Radius = CardArt.CornerRadius * CardArt.PixelsPerUnit;
     private const float BorderWidth = 3f;
 
-    public static Sprite Front()
+    public static Sprite Front(PixelBuffer buffer)
     {
-        var buffer = CardBlank();
+        CardBlank(buffer);
         return CardSprite(buffer.ToTexture(ArtLibrary.CardFront, WhiteMatte));
     }
 
-    public static Sprite Back()
+    public static Sprite Back(PixelBuffer buffer)
     {
-        var buffer = CardBlank();
+        CardBlank(buffer);
         const float w = CardArt.TextureWidth;
         const float h = CardArt.TextureHeight;
         const float inset = 14f;
@@ -48,9 +48,9 @@ internal static class CardPictures
     }
 
     /// <summary>A faint outline where an empty pile lies.</summary>
-    public static Sprite PileSlot()
+    public static Sprite PileSlot(PixelBuffer buffer)
     {
-        var buffer = new PixelBuffer(CardArt.TextureWidth, CardArt.TextureHeight);
+        buffer.Clear();
         const float w = CardArt.TextureWidth;
         const float h = CardArt.TextureHeight;
         buffer.FillRoundedRect(w / 2, h / 2, w - 2, h - 2, Radius, new Color(1f, 1f, 1f, 0.10f));
@@ -102,15 +102,17 @@ internal static class CardPictures
         new(texture, pixelsPerUnit: CardArt.PixelsPerUnit, pivot: new Vector2(0.5f, 0.5f));
 
     // White card with rounded corners inside a thin grey border; the corners outside stay transparent.
-    private static PixelBuffer CardBlank()
+    private static void CardBlank(PixelBuffer buffer)
     {
         const float w = CardArt.TextureWidth;
         const float h = CardArt.TextureHeight;
-        var buffer = new PixelBuffer(CardArt.TextureWidth, CardArt.TextureHeight);
+        buffer.Clear();
         buffer.FillRoundedRect(w / 2, h / 2, w - 1f, h - 1f, Radius, Border);
         buffer.FillRoundedRect(w / 2, h / 2, w - 1f - 2 * BorderWidth, h - 1f - 2 * BorderWidth, Radius - BorderWidth, Color.White);
-        return buffer;
     }
+
+    /// <summary>A buffer of the card's size, for painting the faces one after another.</summary>
+    public static PixelBuffer CardBuffer() => new(CardArt.TextureWidth, CardArt.TextureHeight);
 
     // A vertical blue gradient crossed by a diagonal lattice, clipped to a rounded rectangle.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

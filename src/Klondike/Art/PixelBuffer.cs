@@ -28,6 +28,9 @@ public sealed class PixelBuffer
     public int Width { get; }
     public int Height { get; }
 
+    /// <summary>Back to fully transparent, so one buffer paints several pictures of its size (fresh memory is slow to touch).</summary>
+    public void Clear() => Array.Clear(_pixels);
+
     /// <summary>Lays a colour over one pixel with the given coverage (source over).</summary>
     public void Blend(int x, int y, Color color, float coverage) =>
         BlendAt(_pixels, (y * Width + x) * 4, color.R, color.G, color.B, color.A * coverage);

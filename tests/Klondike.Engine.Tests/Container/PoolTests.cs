@@ -172,4 +172,21 @@ public sealed class PoolTests
         Assert.Same(group.Transform, view.Transform.Parent);
         Assert.Equal(["inject", "awake", "enable", "spawned ace", "despawned", "disable"], view.Calls);
     }
+
+    [Fact]
+    public void A_pooled_view_destroyed_with_its_object_is_never_handed_out_again()
+    {
+        var pool = new PoolableMemoryPool<string, int, View>(() => new GameObject("view").AddComponent<View>(), 2);
+        var idle = pool.Spawn("a", 0);
+        var outside = pool.Spawn("b", 0);
+        pool.Despawn(idle);
+
+        GameObject.DestroyImmediate(idle.GameObject);
+        GameObject.DestroyImmediate(outside.GameObject);
+        pool.Despawn(outside);
+        var next = pool.Spawn("c", 0);
+
+        Assert.False(next.IsDestroyed);
+        Assert.Equal((1, 1, 0), (pool.NumTotal, pool.NumActive, pool.NumInactive));
+    }
 }

@@ -45,3 +45,45 @@ public sealed class HelperTests
         Assert.Equal(Orientation.Unknown, new OrientationState().State.Value);
     }
 }
+
+public sealed class ToggleBindingTests
+{
+    private static Klondike.Engine.UI.Toggle MakeToggle(bool on)
+    {
+        Klondike.Engine.Core.Runtime.Reset();
+        var toggle = new Klondike.Engine.Core.GameObject("toggle", ui: true).AddComponent<Klondike.Engine.UI.Toggle>();
+        toggle.IsOn = on;
+        return toggle;
+    }
+
+    [Fact]
+    public void BindTo_shows_the_value_on_the_toggle_and_writes_the_players_flips_back()
+    {
+        var toggle = MakeToggle(on: false);
+        var value = new ReactiveProperty<bool>(true);
+
+        using var binding = value.BindTo(toggle);
+        Assert.True(toggle.IsOn);
+        Assert.True(value.Value);
+
+        toggle.IsOn = false;
+        Assert.False(value.Value);
+        value.Value = true;
+        Assert.True(toggle.IsOn);
+    }
+
+    [Fact]
+    public void Disposing_the_binding_ends_both_directions()
+    {
+        var toggle = MakeToggle(on: false);
+        var value = new ReactiveProperty<bool>(false);
+        var binding = value.BindTo(toggle);
+
+        binding.Dispose();
+        toggle.IsOn = true;
+        Assert.False(value.Value);
+        value.Value = true;
+        value.Value = false;
+        Assert.True(toggle.IsOn);
+    }
+}

@@ -83,13 +83,16 @@ internal sealed class TestWorld : IDisposable
     /// <summary>Runs frames for this many milliseconds of real time at 60 frames a second.</summary>
     public void Advance(int milliseconds) => Frames((int)Math.Ceiling(milliseconds / (Frame * 1000f)));
 
+    /// <summary>Runs the checks the table view runs each frame while playing: auto-finish, win, and no-moves every 60th frame.</summary>
+    public void RunTableChecks() => Runtime.AddTickable(new TableChecks(this));
+
     public void NewMatch()
     {
         Game.NewMatchCommand.Execute(Unit.Default);
         RunUntil(() => State.State.Value == Game.State.Playing);
     }
 
-    /// <summary>Empties the table and lays the given cards, leaving every other deck card out of play; the state becomes Playing.</summary>
+    /// <summary>Puts deck cards on the pile by code, bottom first; a trailing "^" lays a card face up.</summary>
     public void Lay(Pile pile, params string[] codes)
     {
         foreach (var code in codes)
@@ -154,6 +157,17 @@ internal sealed class TestWorld : IDisposable
         services.BindPooledFactory<Pile, Pile, DrawCardCommand, DrawCardCommand.Factory>(256);
         services.BindPooledFactory<Card, Pile, Pile, MoveCardCommand, MoveCardCommand.Factory>(256);
         services.BindPooledFactory<Pile, Pile, RefillStockCommand, RefillStockCommand.Factory>(16);
+    }
+
+    private sealed class TableChecks(TestWorld world) : ITickable
+    {
+        public void Tick()
+        {
+            if (world.State.State.Value != Game.State.Playing) return;
+            world.Game.CheckAutoWin();
+            world.Game.DetectWinCondition();
+            if (Time.FrameCount % 60 == 0) world.Game.DetectDeadlock();
+        }
     }
 
     private sealed class LazyService<T>(IServiceProvider provider) : Lazy<T>(provider.GetRequiredService<T>) where T : notnull;

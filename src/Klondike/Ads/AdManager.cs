@@ -1,0 +1,187 @@
+using Klondike.Ads.Sdk;
+using Klondike.Engine.Core;
+using Klondike.Engine.Logging;
+using Klondike.Models;
+using Klondike.Services.Interfaces;
+
+namespace Klondike.Ads;
+
+/// <summary>Keeps one banner, one interstitial and one rewarded advertisement loaded and shows them when the game asks.</summary>
+public sealed class AdManager : Behaviour, IAdService
+{
+    public const string AndroidBannerTestId = "klondike-house-banner";
+    public const string AndroidInterstitialTestId = "klondike-house-interstitial";
+    public const string AndroidRewardedTestId = "klondike-house-rewarded";
+
+    public const string RewardGrantedAnywayMessage = "Ad unavailable - Reward granted anyway!";
+    public const string TryAgainLaterMessage = "Ad unavailable. Please try again later.";
+
+    private readonly string _androidBannerId;
+    private readonly string _androidInterstitialId;
+    private readonly string _androidRewardedId;
+    private readonly int _interstitialInterval;
+    private readonly bool _grantHintWhenRewardedUnavailable;
+    private readonly Lazy<Game> _game;
+    private readonly IAdSdk _sdk;
+    private readonly MainThreadDispatcher _dispatcher;
+    private readonly AdRequest _request = new();
+    private readonly Action _onInitializationComplete;
+    private readonly Action _completeInitialization;
+    private readonly Action<IInterstitialAd?, AdError?> _onInterstitialLoaded;
+    private readonly Action<IRewardedAd?, AdError?> _onRewardedLoaded;
+    private readonly Action _loadInterstitial;
+    private readonly Action _loadRewarded;
+
+    private IBannerView? _bannerView;
+    private IInterstitialAd? _interstitialAd;
+    private IRewardedAd? _rewardedAd;
+    private int _interstitialCounter;
+    private bool _isInitialized;
+
+    public AdManager(Lazy<Game> game, IAdSdk? sdk = null, Config? config = null)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        config ??= new Config();
+        _androidBannerId = config.BannerId;
+        _androidInterstitialId = config.InterstitialId;
+        _androidRewardedId = config.RewardedId;
+        _interstitialInterval = config.InterstitialInterval;
+        _grantHintWhenRewardedUnavailable = config.GrantHintWhenRewardedUnavailable;
+        _game = game;
+        _sdk = sdk ?? new SimulatedAdSdk();
+        _dispatcher = Runtime.Current.Dispatcher;
+
+        _completeInitialization = CompleteInitialization;
+        _onInitializationComplete = PostInitializationComplete;
+        _onInterstitialLoaded = OnInterstitialLoaded;
+        _onRewardedLoaded = OnRewardedLoaded;
+        _loadInterstitial = LoadInterstitial;
+        _loadRewarded = LoadRewarded;
+    }
+
+    public void HideBanner() => _bannerView?.Hide();
+
+    public void ShowBanner()
+    {
+        InitializeSdk();
+        _bannerView?.Show();
+    }
+
+    public void ShowInterstitial()
+    {
+        if (!_isInitialized || _interstitialAd is null || !_interstitialAd.CanShowAd()) return;
+        _interstitialCounter++;
+        if (_interstitialInterval > 0 && _interstitialCounter % _interstitialInterval == 0) _interstitialAd.Show();
+    }
+
+    public void ShowRewardedAd(Action? onRewardGranted)
+    {
+        if (_isInitialized && _rewardedAd is not null && _rewardedAd.CanShowAd())
+        {
+            var dispatcher = _dispatcher;
+            _rewardedAd.Show(_ => dispatcher.Post(() => onRewardGranted?.Invoke()));
+            return;
+        }
+        if (_grantHintWhenRewardedUnavailable)
+        {
+            _game.Value.OnMessage.OnNext(RewardGrantedAnywayMessage);
+            onRewardGranted?.Invoke();
+            return;
+        }
+        _game.Value.OnMessage.OnNext(TryAgainLaterMessage);
+    }
+
+    protected override void Awake()
+    {
+        GameObject.DontDestroyOnLoad(GameObject);
+        InitializeSdk();
+    }
+
+    protected override void OnDestroy()
+    {
+        _bannerView?.Destroy();
+        _bannerView = null;
+        _interstitialAd?.Destroy();
+        _interstitialAd = null;
+        _rewardedAd?.Destroy();
+        _rewardedAd = null;
+    }
+
+    private void InitializeSdk()
+    {
+        if (_isInitialized) return;
+        _sdk.Initialize(_onInitializationComplete);
+    }
+
+    // May run on the SDK's thread: only hands the work to the main thread.
+    private void PostInitializationComplete() => _dispatcher.Post(_completeInitialization);
+
+    private void CompleteInitialization()
+    {
+        if (IsDestroyed) return;
+        _isInitialized = true;
+        LoadBanner();
+        LoadInterstitial();
+        LoadRewarded();
+    }
+
+    private void LoadBanner()
+    {
+        _bannerView?.Destroy();
+        _bannerView = null;
+        _bannerView = _sdk.CreateBanner(_androidBannerId, AdSize.Banner, AdPosition.Bottom);
+        _bannerView.LoadAd(_request);
+        _bannerView.Show();
+    }
+
+    private void LoadInterstitial() => _sdk.LoadInterstitial(_androidInterstitialId, _request, _onInterstitialLoaded);
+
+    private void LoadRewarded() => _sdk.LoadRewarded(_androidRewardedId, _request, _onRewardedLoaded);
+
+    private void OnInterstitialLoaded(IInterstitialAd? ad, AdError? error)
+    {
+        if (ad is null || error is not null)
+        {
+            Log.Warning("Interstitial failed to load.");
+            return;
+        }
+        if (IsDestroyed)
+        {
+            ad.Destroy();
+            return;
+        }
+        _interstitialAd?.Destroy();
+        _interstitialAd = ad;
+        ad.OnAdFullScreenContentClosed += _loadInterstitial;
+    }
+
+    private void OnRewardedLoaded(IRewardedAd? ad, AdError? error)
+    {
+        if (ad is null || error is not null)
+        {
+            Log.Warning("Rewarded ad failed to load.");
+            return;
+        }
+        if (IsDestroyed)
+        {
+            ad.Destroy();
+            return;
+        }
+        _rewardedAd?.Destroy();
+        _rewardedAd = ad;
+        ad.OnAdFullScreenContentClosed += _loadRewarded;
+    }
+
+    /// <summary>The adapter's settings: the three ad unit identifiers, the interstitial interval and the reward fallback.</summary>
+    public sealed class Config
+    {
+        public string BannerId { get; init; } = AndroidBannerTestId;
+        public string InterstitialId { get; init; } = AndroidInterstitialTestId;
+        public string RewardedId { get; init; } = AndroidRewardedTestId;
+
+        /// <summary>Of the calls that find an interstitial ready, every this-many-th shows it; below 1 none does.</summary>
+        public int InterstitialInterval { get; init; } = 1;
+
+        public bool GrantHintWhenRewardedUnavailable { get; init; } = true;
+    }
+}

@@ -1,0 +1,94 @@
+using System.Globalization;
+using System.Numerics;
+using Klondike.Engine.Core;
+using Klondike.Engine.UI;
+
+namespace Klondike.Ads.Sdk;
+
+/// <summary>A full-window advertisement: it blocks the game's taps, counts down in real time and offers a close control.</summary>
+internal sealed class AdOverlay : Behaviour
+{
+    public const string ObjectName = "AdOverlay";
+    public const int SortingOrder = 30000;
+    public const string CloseText = "CLOSE  X";
+
+    private static readonly string[] Seconds = MakeSecondTexts(60);
+
+    private SimulatedFullScreenAd _ad = null!;
+    private Label _countdown = null!;
+    private Label _caption = null!;
+    private float _remaining;
+    private int _shownSecond = -1;
+    private bool _finished;
+
+    public static AdOverlay Open(SimulatedFullScreenAd ad, float seconds)
+    {
+        var root = AdViews.Canvas(ObjectName, SortingOrder, takesTaps: true);
+        AdViews.Image(AdViews.Fill(root, "Backdrop"), new Color(0.05f, 0.06f, 0.09f, 0.94f), raycastTarget: true);
+
+        var panel = AdViews.Rect(root, "Panel", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(560f, 340f));
+        AdViews.Image(panel, AdViews.Paper);
+        var band = AdViews.Rect(panel.GameObject, "Band", new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, 70f));
+        AdViews.Image(band, AdViews.Gold);
+        AdViews.Label(band, ad.Title, 32f, AdViews.Ink, FontStyles.Bold);
+        var count = AdViews.Rect(panel.GameObject, "Countdown", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0f, 10f), new Vector2(520f, 110f));
+        var countdown = AdViews.Label(count, "", 88f, AdViews.Ink, FontStyles.Bold);
+        var text = AdViews.Rect(panel.GameObject, "Caption", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(520f, 50f));
+        var caption = AdViews.Label(text, ad.CountdownCaption, 22f, AdViews.Ink);
+
+        var close = AdViews.Rect(root, "Close", Vector2.One, Vector2.One, Vector2.One, new Vector2(-24f, -24f), new Vector2(150f, 54f));
+        AdViews.Image(close, AdViews.Gold, raycastTarget: true);
+        AdViews.Label(close, CloseText, 22f, AdViews.Ink, FontStyles.Bold);
+        var button = close.GameObject.AddComponent<Button>();
+
+        var overlay = new AdOverlay
+        {
+            _ad = ad,
+            _countdown = countdown,
+            _caption = caption,
+            _remaining = MathF.Max(0f, seconds),
+        };
+        button.OnClick.AddListener(overlay.OnClose);
+        root.AddComponent(overlay);
+        overlay.ShowRemaining();
+        return overlay;
+    }
+
+    public void Remove()
+    {
+        _finished = true;
+        if (IsAttached) GameObject.Destroy(GameObject);
+    }
+
+    protected override void Update()
+    {
+        if (_finished) return;
+        _remaining -= Time.UnscaledDeltaTime;
+        ShowRemaining();
+    }
+
+    private void ShowRemaining()
+    {
+        if (_remaining > 0f)
+        {
+            var second = (int)MathF.Ceiling(_remaining);
+            if (second == _shownSecond) return;
+            _shownSecond = second;
+            _countdown.Text = second < Seconds.Length ? Seconds[second] : second.ToString(CultureInfo.InvariantCulture);
+            return;
+        }
+        _finished = true;
+        _countdown.Text = Seconds[0];
+        _caption.Text = _ad.DoneCaption;
+        _ad.OnCountdownFinished();
+    }
+
+    private void OnClose() => _ad.Close();
+
+    private static string[] MakeSecondTexts(int count)
+    {
+        var texts = new string[count];
+        for (var i = 0; i < count; i++) texts[i] = i.ToString(CultureInfo.InvariantCulture);
+        return texts;
+    }
+}

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Klondike.Engine.Core;
+using Klondike.Engine.UI;
+
+namespace Klondike.Ads.Sdk;
+
+/// <summary>Builds the simulated SDK's canvases: objects that live across scene loads, as an SDK's own views do.</summary>
+internal static class AdViews
+{
+    public static readonly Color Ink = new(0.10f, 0.12f, 0.16f, 1f);
+    public static readonly Color Paper = new(0.98f, 0.97f, 0.93f, 1f);
+    public static readonly Color Gold = new(0.96f, 0.76f, 0.20f, 1f);
+
+    public static GameObject Canvas(string name, int sortingOrder, bool takesTaps)
+    {
+        var root = new GameObject(name, ui: true) { Layer = Layers.UI };
+        root.AddComponent<Canvas>().SortingOrder = sortingOrder;
+        root.AddComponent<CanvasScaler>();
+        if (takesTaps) root.AddComponent<GraphicRaycaster>();
+        GameObject.DontDestroyOnLoad(root);
+        return root;
+    }
+
+    public static RectTransform Rect(GameObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
+    {
+        var obj = new GameObject(name, ui: true, parent.Transform);
+        var rt = obj.RectTransform!;
+        rt.AnchorMin = anchorMin;
+        rt.AnchorMax = anchorMax;
+        rt.Pivot = pivot;
+        rt.AnchoredPosition = position;
+        rt.SizeDelta = size;
+        return rt;
+    }
+
+    public static RectTransform Fill(GameObject parent, string name) => Rect(parent, name, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+
+    public static Image Image(RectTransform rect, Color color, bool raycastTarget = false)
+    {
+        var image = rect.GameObject.AddComponent<Image>();
+        image.Color = color;
+        image.RaycastTarget = raycastTarget;
+        return image;
+    }
+
+    public static Label Label(RectTransform rect, string text, float fontSize, Color color, FontStyles style = FontStyles.Normal)
+    {
+        var label = rect.GameObject.AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = fontSize;
+        label.Color = color;
+        label.FontStyle = style;
+        label.Alignment = TextAlignment.Center;
+        label.RichText = false;
+        label.RaycastTarget = false;
+        return label;
+    }
+}

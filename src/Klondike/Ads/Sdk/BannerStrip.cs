@@ -1,0 +1,45 @@
+using System.Numerics;
+using Klondike.Engine.Core;
+using Klondike.Engine.UI;
+
+namespace Klondike.Ads.Sdk;
+
+/// <summary>The banner's view: a dark strip across the window's bottom (or top) edge with the house banner in its middle.</summary>
+internal sealed class BannerStrip
+{
+    public const string ObjectName = "AdBanner";
+    public const int SortingOrder = 900;
+
+    private readonly GameObject _root;
+    private readonly Label _label;
+
+    private BannerStrip(GameObject root, Label label)
+    {
+        _root = root;
+        _label = label;
+    }
+
+    public static BannerStrip Create(AdSize size, AdPosition position)
+    {
+        var root = AdViews.Canvas(ObjectName, SortingOrder, takesTaps: true);
+        var edge = position == AdPosition.Top ? 1f : 0f;
+        var strip = AdViews.Rect(root, "Strip", new Vector2(0f, edge), new Vector2(1f, edge), new Vector2(0.5f, edge), Vector2.Zero, new Vector2(0f, size.Height + 8f));
+        AdViews.Image(strip, AdViews.Ink, raycastTarget: true);
+        var box = AdViews.Rect(strip.GameObject, "Ad", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(size.Width, size.Height));
+        AdViews.Image(box, AdViews.Gold);
+        var badge = AdViews.Rect(box.GameObject, "Badge", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(6f, 0f), new Vector2(34f, 22f));
+        AdViews.Image(badge, AdViews.Ink);
+        AdViews.Label(badge, "AD", 14f, AdViews.Gold, FontStyles.Bold);
+        var text = AdViews.Rect(box.GameObject, "Text", Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(20f, 0f), new Vector2(-48f, 0f));
+        var label = AdViews.Label(text, SimulatedBanner.LoadingText, 18f, AdViews.Ink, FontStyles.Bold);
+        return new BannerStrip(root, label);
+    }
+
+    public bool IsVisible => _root.ActiveSelf && !_root.IsDestroyed;
+
+    public void SetText(string text) => _label.Text = text;
+
+    public void SetVisible(bool visible) => _root.SetActive(visible);
+
+    public void Remove() => GameObject.Destroy(_root);
+}

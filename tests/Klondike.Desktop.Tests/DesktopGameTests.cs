@@ -1,0 +1,101 @@
+using System.Diagnostics;
+using System.Numerics;
+using Klondike.Engine.Core;
+using Klondike.Engine.Input;
+using Klondike.Engine.UI;
+
+namespace Klondike.Desktop.Tests;
+
+public sealed class DesktopGameTests
+{
+    [WindowFact]
+    public void A_resting_window_runs_at_sixty_frames_and_draws_only_after_a_visible_change()
+    {
+        var window = GameWindow.Shared;
+        window.Reset();
+        window.WaitFrames(5);
+        var (draws, builds) = window.Invoke(g => (g.Draws, g.Builds));
+        var clock = Stopwatch.StartNew();
+
+        window.WaitFrames(30);
+
+        Assert.InRange(clock.ElapsedMilliseconds, 400, 900);
+        Assert.Equal((draws, builds), window.Invoke(g => (g.Draws, g.Builds)));
+
+        window.Invoke(_ => Runtime.MarkVisualChange());
+        window.WaitFrames(5);
+
+        Assert.Equal((draws + 1, builds + 1), window.Invoke(g => (g.Draws, g.Builds)));
+    }
+
+    [WindowFact]
+    public void Resizing_the_window_resizes_the_screen_and_the_back_buffer()
+    {
+        var window = GameWindow.Shared;
+        window.Reset();
+        var id = Xdo.WindowOf(window.ProcessId);
+        try
+        {
+            Xdo.Run("windowsize", id, "600", "900");
+            window.WaitUntil(() => Screen.Width == 600 && Screen.Height == 900);
+            var shot = window.Capture();
+            Assert.Equal((600, 900), (shot.Width, shot.Height));
+        }
+        finally
+        {
+            Xdo.Run("windowsize", id, DesktopGame.StartWidth.ToString(System.Globalization.CultureInfo.InvariantCulture), DesktopGame.StartHeight.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            window.WaitUntil(() => Screen.Width == DesktopGame.StartWidth && Screen.Height == DesktopGame.StartHeight);
+        }
+    }
+
+    [WindowFact]
+    public void A_real_mouse_drag_reaches_the_engine_with_y_flipped_to_point_up()
+    {
+        var window = GameWindow.Shared;
+        var recorder = new RecordingPointer();
+        window.Reset();
+        window.Invoke(_ =>
+        {
+            recorder.Inner = EventSystem.Current.PointerSource;
+            EventSystem.Current.PointerSource = recorder;
+        });
+        var id = Xdo.WindowOf(window.ProcessId);
+
+        var start = new Vector2(300, 720 - 200);
+        Xdo.Run("mousemove", "--window", id, "300", "200");
+        window.WaitUntil(() => recorder.Samples.Count > 0 && recorder.Samples[^1].Position == start);
+        Xdo.Run("mousedown", "1");
+        window.WaitUntil(() => recorder.Samples[^1].Pressed);
+        for (var i = 0; i < 5; i++)
+        {
+            Xdo.Run("mousemove_relative", "--", "20", "10");
+            Thread.Sleep(20);
+        }
+
+        var end = new Vector2(400, 720 - 250);
+        window.WaitUntil(() => recorder.Samples[^1].Position == end);
+        Xdo.Run("mouseup", "1");
+        window.WaitUntil(() => recorder.Samples.Count > 0 && !recorder.Samples[^1].Pressed);
+
+        var samples = window.Invoke(_ => recorder.Samples.ToArray());
+        var pressed = samples.Where(s => s.Pressed).ToArray();
+        Assert.NotEmpty(pressed);
+        Assert.Equal(start, pressed[0].Position);
+        Assert.Equal(end, pressed[^1].Position);
+        Assert.Equal(end, samples[^1].Position);
+    }
+
+    private sealed class RecordingPointer : IPointerSource
+    {
+        public IPointerSource? Inner { get; set; }
+
+        public List<PointerSample> Samples { get; } = [];
+
+        public PointerSample Read()
+        {
+            var sample = Inner?.Read() ?? default;
+            Samples.Add(sample);
+            return sample;
+        }
+    }
+}

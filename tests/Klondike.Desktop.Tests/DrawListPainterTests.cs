@@ -1,0 +1,116 @@
+using System.Numerics;
+using Klondike.Engine.Core;
+using Klondike.Engine.Rendering;
+
+namespace Klondike.Desktop.Tests;
+
+public sealed class DrawListPainterTests
+{
+    private static readonly Color Felt = new(0.12f, 0.42f, 0.23f);
+    private static readonly Color Ink = new(0.1f, 0.1f, 0.45f);
+
+    [WindowFact]
+    public void Quads_land_where_their_corners_say_with_y_up_and_straight_alpha_blended()
+    {
+        var window = GameWindow.Shared;
+        // Left half opaque white, right half red at half alpha, in one texture.
+        var texture = new Texture("halves", 2, 1, [255, 255, 255, 255, 255, 0, 0, 128]);
+        var items = new List<DrawItem>
+        {
+            Quad(null, new RectI(), 100, 100, 200, 300, Color.White),
+            Quad(texture, new RectI(0, 0, 1, 1), 400, 100, 100, 100, Color.White),
+            Quad(texture, new RectI(1, 0, 1, 1), 600, 100, 100, 100, Color.White),
+            Quad(null, new RectI(), 800, 100, 100, 100, new Color(0f, 0f, 1f, 0.5f)),
+        };
+
+        var shot = window.Invoke(g =>
+        {
+            g.Painter.Paint(Felt, items);
+            return g.ReadBackBuffer();
+        });
+
+        var height = shot.Height;
+        var felt = Pixels.Bytes(Felt);
+        Assert.True(Pixels.Near(Pixels.At(shot, 2, 2), felt), "felt at the top left corner");
+        Assert.True(Pixels.Near(Pixels.At(shot, shot.Width - 3, height - 3), felt), "felt at the bottom right corner");
+        // Engine y is up: a quad from y 100 to 400 covers window rows height-400 .. height-100.
+        Assert.True(Pixels.Near(Pixels.At(shot, 150, height - 110), (255, 255, 255)), "white near the quad's bottom");
+        Assert.True(Pixels.Near(Pixels.At(shot, 150, height - 390), (255, 255, 255)), "white near the quad's top");
+        Assert.True(Pixels.Near(Pixels.At(shot, 150, height - 90), felt), "felt just below the quad");
+        Assert.True(Pixels.Near(Pixels.At(shot, 450, height - 150), (255, 255, 255)), "the opaque texel");
+        var half = ((255 + felt.R) / 2, felt.G / 2, felt.B / 2);
+        Assert.True(Pixels.Near(Pixels.At(shot, 650, height - 150), half), $"half red over felt, got {Pixels.At(shot, 650, height - 150)}");
+        var blue = (felt.R / 2, felt.G / 2, (255 + felt.B) / 2);
+        Assert.True(Pixels.Near(Pixels.At(shot, 850, height - 150), blue), $"a half-alpha tint, got {Pixels.At(shot, 850, height - 150)}");
+    }
+
+    [WindowFact]
+    public void A_rotated_quad_keeps_its_corners()
+    {
+        var window = GameWindow.Shared;
+        var diamond = new DrawItem
+        {
+            Kind = DrawItemKind.Quad,
+            BottomLeft = new Vector2(300, 200),
+            TopLeft = new Vector2(200, 300),
+            TopRight = new Vector2(300, 400),
+            BottomRight = new Vector2(400, 300),
+            Color = Color.White,
+        };
+
+        var shot = window.Invoke(g =>
+        {
+            g.Painter.Paint(Felt, [diamond]);
+            return g.ReadBackBuffer();
+        });
+
+        var felt = Pixels.Bytes(Felt);
+        Assert.True(Pixels.Near(Pixels.At(shot, 300, shot.Height - 300), (255, 255, 255)), "the centre");
+        Assert.True(Pixels.Near(Pixels.At(shot, 215, shot.Height - 215), felt), "outside the diamond, inside its bounding box");
+        Assert.True(Pixels.Near(Pixels.At(shot, 385, shot.Height - 300), (255, 255, 255)), "near the right corner");
+    }
+
+    [WindowFact]
+    public void Text_runs_draw_with_their_colour_inside_their_line_box_emoji_included()
+    {
+        var window = GameWindow.Shared;
+        var run = new TextRun { Text = "Great Job! 🏆", Position = new Vector2(100, 600), FontSize = 48, Color = Ink };
+        var emoji = new TextRun { Text = "🏆 🛑 ✨ 🃏", Position = new Vector2(100, 400), FontSize = 48, Color = Ink };
+
+        var (shot, textWidth, emojiWidth) = window.Invoke(g =>
+        {
+            g.Painter.Paint(Felt, [Text(run), Text(emoji)]);
+            var measurer = TextMeasure.Current;
+            return (g.ReadBackBuffer(), measurer.Measure(run.Text, 48, false, false).X, measurer.Measure(emoji.Text, 48, false, false).X);
+        });
+
+        var ink = Pixels.Bytes(Ink);
+        var top = shot.Height - 600;
+        var lineHeight = 60;
+        Assert.InRange(textWidth, 250f, 450f);
+        Assert.True(Pixels.Count(shot, 100, top, (int)textWidth, lineHeight, ink) > 500, "ink inside the label's box");
+        Assert.Equal(0, Pixels.Count(shot, 100 + (int)textWidth + 4, top, 200, lineHeight, ink));
+        Assert.Equal(0, Pixels.Count(shot, 100, top - 100, 400, 90, ink));
+        // Each emoji comes from the symbol font: every quarter of the run has ink.
+        var emojiTop = shot.Height - 400;
+        var quarter = (int)(emojiWidth / 4);
+        for (var i = 0; i < 4; i++)
+        {
+            Assert.True(Pixels.Count(shot, 100 + i * quarter, emojiTop, quarter, lineHeight, ink) > 100, $"symbol {i} drawn");
+        }
+    }
+
+    private static DrawItem Quad(Texture? texture, RectI source, float x, float y, float width, float height, Color color) => new()
+    {
+        Kind = DrawItemKind.Quad,
+        Texture = texture,
+        Source = source,
+        BottomLeft = new Vector2(x, y),
+        TopLeft = new Vector2(x, y + height),
+        TopRight = new Vector2(x + width, y + height),
+        BottomRight = new Vector2(x + width, y),
+        Color = color,
+    };
+
+    private static DrawItem Text(TextRun run) => new() { Kind = DrawItemKind.Text, Text = run, Color = run.Color };
+}

@@ -1,0 +1,154 @@
+using Klondike.Ads;
+using Klondike.Ads.Sdk;
+using Klondike.Engine.Core;
+using Klondike.Engine.Logging;
+using Klondike.Engine.UI;
+using Klondike.Models;
+using Klondike.Tests.Support;
+using R3;
+
+namespace Klondike.Tests.Device;
+
+public sealed class SimulatedAdSdkTests : IDisposable
+{
+    private readonly TestWorld _world = new(init: false);
+    private readonly LogCapture _log = new();
+    private readonly List<string> _messages = [];
+    private readonly IDisposable _subscription;
+    private readonly SimulatedAdSdk _sdk;
+    private readonly AdManager _ads;
+    private int _grants;
+    private int _grantThread;
+
+    public SimulatedAdSdkTests()
+    {
+        _subscription = _world.Game.OnMessage.Subscribe(_messages.Add);
+        _world.Runtime.Scene.Wake();
+        _sdk = new SimulatedAdSdk(new AdSdkSettings
+        {
+            InitializationDelay = AdSdkSettings.Held,
+            LoadDelay = TimeSpan.Zero,
+            AdSeconds = 1f,
+        });
+        var game = _world.Game;
+        _ads = new GameObject("AdManager").AddComponent(new AdManager(new Lazy<Game>(() => game), _sdk));
+    }
+
+    public void Dispose()
+    {
+        _subscription.Dispose();
+        _log.Dispose();
+        _world.Dispose();
+    }
+
+    private GameObject? Banner => Find("AdBanner");
+
+    private GameObject? Overlay => Find("AdOverlay");
+
+    [Fact]
+    public void A_held_initialisation_shows_no_banner_until_released_then_the_strip_shows_over_home()
+    {
+        _ads.ShowBanner();
+        _world.Frames(10);
+        Assert.Equal(2, _sdk.InitializeCalls);
+        Assert.Null(Banner);
+
+        _sdk.ReleaseInitialization();
+        Pump(() => _sdk.LoadsAnswered == 4);
+
+        Assert.True(Banner!.ActiveInHierarchy);
+        Assert.True(_sdk.Banner!.IsVisible);
+        Assert.Contains(Banner.GetComponentsInChildren<Label>(), l => l.Text == SimulatedBanner.Text);
+        _ads.HideBanner();
+        Assert.False(Banner.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_rewarded_ad_counts_down_in_real_time_and_grants_on_the_main_thread_then_the_next_one_loads()
+    {
+        Start();
+        Time.TimeScale = 0f;
+
+        _ads.ShowRewardedAd(Grant);
+        Assert.NotNull(Overlay);
+        Assert.True(_sdk.Showing!.IsShowing);
+        _world.Frames(3, 0.25f);
+        Assert.Equal(0, _grants);
+
+        Pump(() => _grants == 1, dt: 0.25f);
+        Assert.Equal(Environment.CurrentManagedThreadId, _grantThread);
+        Assert.Empty(_messages);
+
+        Close();
+        Assert.Null(_sdk.Showing);
+        Pump(() => _sdk.LoadsAnswered == 3);
+        Assert.Null(Overlay);
+        _ads.ShowRewardedAd(Grant);
+        Assert.NotNull(_sdk.Showing);
+        Assert.Empty(_messages);
+    }
+
+    [Fact]
+    public void Closing_a_rewarded_ad_before_its_countdown_ends_grants_nothing()
+    {
+        Start();
+
+        _ads.ShowRewardedAd(Grant);
+        _world.Frames(2, 0.25f);
+        Close();
+        _world.Frames(10, 0.25f);
+        Thread.Sleep(50);
+        _world.Frames(2);
+
+        Assert.Equal(0, _grants);
+        Assert.Empty(_messages);
+    }
+
+    [Fact]
+    public void Loads_made_to_fail_are_warned_about_and_the_reward_is_granted_anyway()
+    {
+        _sdk.Settings.FailInterstitialLoads = true;
+        _sdk.Settings.FailRewardedLoads = true;
+        Start();
+
+        _ads.ShowInterstitial();
+        _ads.ShowRewardedAd(Grant);
+
+        Assert.Null(Overlay);
+        Assert.Equal(["Ad unavailable - Reward granted anyway!"], _messages);
+        Assert.Equal(1, _grants);
+        Assert.Equal(["Interstitial failed to load.", "Rewarded ad failed to load."], _log.Warnings.Order());
+    }
+
+    private void Start()
+    {
+        _sdk.ReleaseInitialization();
+        Pump(() => _sdk.LoadsAnswered == 2);
+    }
+
+    private void Close()
+    {
+        var close = Overlay!.Transform.Children.Select(c => c.GameObject.GetComponent<Button>()).Single(b => b is not null)!;
+        close.OnClick.Invoke();
+        _world.Frames(1);
+    }
+
+    private GameObject? Find(string name) => _world.Runtime.Persistent.Find(name);
+
+    private void Pump(Func<bool> condition, float dt = 1f / 60f)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(5);
+        while (!condition() && DateTime.UtcNow < deadline)
+        {
+            _world.Frames(1, dt);
+            Thread.Sleep(1);
+        }
+        Assert.True(condition(), "condition not reached in time");
+    }
+
+    private void Grant()
+    {
+        _grants++;
+        _grantThread = Environment.CurrentManagedThreadId;
+    }
+}
