@@ -35,7 +35,7 @@ public sealed class CardPresenter : Behaviour, ICardView, IPoolable<Card.Suits, 
     private Card _card = new();
     private Card.Config _config = new();
     private IDragAndDropHandler _dndHandler = null!;
-    private Game _game = null!;
+    private Lazy<Game> _game = null!;
     private BoxCollider2D? _collider;
     private float _lastClick;
     private IMemoryPool? _pool;
@@ -67,16 +67,27 @@ public sealed class CardPresenter : Behaviour, ICardView, IPoolable<Card.Suits, 
         _suit2 = suit2;
     }
 
-    /// <summary>Every pooled view gets its own card and the shared collaborators.</summary>
+    /// <summary>Every pooled view gets its own card and the shared collaborators; the game is reached lazily, as it owns the pool.</summary>
     public void Inject(IServiceProvider provider)
     {
         _card = provider.GetRequiredService<Card>();
         _config = provider.GetRequiredService<Card.Config>();
         _dndHandler = provider.GetRequiredService<IDragAndDropHandler>();
-        _game = provider.GetRequiredService<Game>();
+        _game = provider.GetRequiredService<Lazy<Game>>();
     }
 
     protected override void Awake() => _originalLayer = GameObject.Layer;
+
+    /// <summary>A copy of the template is a fresh view over the copy's own parts; the container then gives it its card.</summary>
+    protected override Component CloneFor(GameObject target)
+    {
+        var copy = new CardPresenter();
+        copy.SetParts(_back, _front, _type, _suit1, _suit2);
+        return copy;
+    }
+
+    protected override void OnCloned(CloneMap map) =>
+        SetParts(map.Remap(_back), map.Remap(_front), map.Remap(_type), map.Remap(_suit1), map.Remap(_suit2));
 
     public void OnSpawned(Card.Suits suit, Card.Types type, IMemoryPool pool)
     {
@@ -161,12 +172,12 @@ public sealed class CardPresenter : Behaviour, ICardView, IPoolable<Card.Suits, 
         var now = (float)Time.GameTime;
         if (_card.IsDrawable)
         {
-            _game.DrawCard();
+            _game.Value.DrawCard();
         }
         else if (now < _lastClick + DoubleClickInterval)
         {
-            if (_card.IsMoveable) _game.MoveCard(_card, null);
-            else _game.PlayErrorSfx();
+            if (_card.IsMoveable) _game.Value.MoveCard(_card, null);
+            else _game.Value.PlayErrorSfx();
         }
         _lastClick = now;
     }
@@ -197,7 +208,7 @@ public sealed class CardPresenter : Behaviour, ICardView, IPoolable<Card.Suits, 
         var view = dragged.GetComponent<CardPresenter>();
         if (view is null)
         {
-            _game.PlayErrorSfx();
+            _game.Value.PlayErrorSfx();
             return;
         }
         var grabbed = view.Card;
@@ -206,11 +217,11 @@ public sealed class CardPresenter : Behaviour, ICardView, IPoolable<Card.Suits, 
         if (target is not null && target.CanAddCard(grabbed))
         {
             _dndHandler.Drop();
-            _game.MoveCard(grabbed, target);
+            _game.Value.MoveCard(grabbed, target);
         }
         else
         {
-            _game.PlayErrorSfx();
+            _game.Value.PlayErrorSfx();
         }
     }
 
