@@ -15,7 +15,7 @@ public static class TableLayout
     public const float CameraZ = -10f;
 
     /// <summary>Columns of the seven tableaus; the top row uses the same columns.</summary>
-    public const float ColumnStepPortrait = 1.42f;
+    public const float ColumnStepPortrait = 1.4f;
     public const float ColumnStepLandscape = 1.5f;
 
     public const float TopRowYPortrait = 6.55f;
