@@ -86,7 +86,7 @@ public sealed class HomeScreenTests
         world.Wake();
         world.Frames();
 
-        Assert.Null(world.Runtime.Scene.Find("ButtonStatistics"));
+        Assert.Null(home._buttonLeaderboard.Transform.Parent!.Find("ButtonStatistics"));
         world.Tap(ScreenWorld.CentreOf(own));
         Assert.Equal(Game.Popup.Statistics, world.Popup.State.Value);
     }

@@ -12,7 +12,7 @@ namespace Klondike.Scene.Screens;
 /// <summary>The home screen: felt, title, a fan of cards, suit rows, the two big buttons and the three round ones.</summary>
 internal static class HomeScreenBuilder
 {
-    private static readonly Vector2 CardSize = new(200f, 280f);
+    private static readonly Vector2 CardSize = new(176f, 246f);
     private static readonly (Card.Suits Suit, Card.Types Rank)[] FanCards =
     [
         (Card.Suits.Spade, Card.Types.Ace),
@@ -30,7 +30,7 @@ internal static class HomeScreenBuilder
         ScreenKit.Image(ScreenKit.Stretch("Felt", root), kit.Art.GetSprite(ArtLibrary.Felt), Color.White, raycast: true);
         BuildTitle(root);
 
-        var cards = ScreenKit.Rect("Cards", root, new Vector2(0.5f, 0.68f), Vector2.Zero, new Vector2(600f, 420f));
+        var cards = ScreenKit.Rect("Cards", root, new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(560f, 380f));
         for (var i = 0; i < FanCards.Length; i++) BuildCard(kit, cards, FanCards[i].Suit, FanCards[i].Rank);
         cards.GetChild(0).LocalEulerAngles = new Vector3(0f, 0f, 37.5f);
 
@@ -43,8 +43,10 @@ internal static class HomeScreenBuilder
         var resume = kit.TextButton("ButtonContinue", buttons, new Vector2(0.5f, 0.36f), new Vector2(0f, -170f), new Vector2(620f, 140f), ScreenKit.Green, "CONTINUE", Color.White, 58f);
         var iconSize = new Vector2(170f, 170f);
         var bottom = new Vector2(0.5f, 0f);
-        var options = kit.IconButton("ButtonOptions", buttons, bottom, new Vector2(-200f, 170f), iconSize, kit.Icons.Options, "OPTIONS", 26f);
-        var leaderboard = kit.IconButton("ButtonLeaderboard", buttons, bottom, new Vector2(0f, 170f), iconSize, kit.Icons.Leaderboard, "SCORES", 26f);
+        // Pivots low on the buttons keep them clear of the banner strip at the bottom of the window.
+        var pivot = new Vector2(0.5f, 0.1f);
+        var options = kit.IconButton("ButtonOptions", buttons, bottom, new Vector2(-200f, 170f), iconSize, kit.Icons.Options, "OPTIONS", 26f, pivot);
+        var leaderboard = kit.IconButton("ButtonLeaderboard", buttons, bottom, new Vector2(0f, 170f), iconSize, kit.Icons.Leaderboard, "SCORES", 26f, pivot);
 
         var home = kit.Add<HomePresenter>(canvas);
         home._buttonNewMatch = newMatch;
@@ -72,12 +74,12 @@ internal static class HomeScreenBuilder
     {
         var art = kit.Art;
         var colour = art.Colors[SuitColourName(suit)];
-        var card = ScreenKit.Rect("Card", cards, new Vector2(0.5f, 0.5f), new Vector2(0f, -150f), CardSize, new Vector2(0.5f, 0.08f));
+        var card = ScreenKit.Rect("Card", cards, new Vector2(0.5f, 0.5f), new Vector2(0f, -100f), CardSize, new Vector2(0.5f, 0.08f));
         ScreenKit.Image(card, art.GetSprite(ArtLibrary.CardFront), Color.White);
         ScreenKit.Shadow(card.GameObject.GetComponent<Image>()!, 4f, 0.25f);
         ScreenKit.Image(ScreenKit.Rect("Rank", card, new Vector2(0.2f, 0.87f), Vector2.Zero, new Vector2(64f, 56f)), art.GetSprite(ArtLibrary.RankName((int)rank)), colour).PreserveAspect = true;
         ScreenKit.Image(ScreenKit.Rect("SuitSmall", card, new Vector2(0.2f, 0.72f), Vector2.Zero, new Vector2(40f, 40f)), art.Suits[(int)suit], Color.White).PreserveAspect = true;
-        ScreenKit.Image(ScreenKit.Rect("Suit", card, new Vector2(0.55f, 0.4f), Vector2.Zero, new Vector2(120f, 120f)), art.Suits[(int)suit], Color.White).PreserveAspect = true;
+        ScreenKit.Image(ScreenKit.Rect("Suit", card, new Vector2(0.55f, 0.4f), Vector2.Zero, new Vector2(104f, 104f)), art.Suits[(int)suit], Color.White).PreserveAspect = true;
     }
 
     private static RectTransform BuildSuitRow(ScreenKit kit, string name, Transform root, Vector2 anchor, Vector2 position, params Orientation[] shownIn)

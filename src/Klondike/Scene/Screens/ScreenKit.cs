@@ -19,7 +19,9 @@ internal sealed class ScreenKit
     public static readonly Color GoldText = Hex("#4A3300");
     public static readonly Color Green = Hex("#2FA35F");
     public static readonly Color Blue = Hex("#3B7DD8");
-    public static readonly Color Glass = new(0.02f, 0.10f, 0.06f, 0.55f);
+    // Controls are drawn opaque: the dimming of a switched-off control halves their alpha.
+    public static readonly Color Glass = Hex("#0C2E1B");
+    public static readonly Color Plate = new(0.02f, 0.10f, 0.06f, 0.55f);
     public static readonly Color PanelColor = Hex("#17462C");
     public static readonly Color PanelEdge = Hex("#E8C15A");
     public static readonly Color Veil = new(0f, 0f, 0f, 0.62f);
@@ -128,9 +130,9 @@ internal sealed class ScreenKit
     }
 
     /// <summary>A square glass button with an icon over a small caption.</summary>
-    public Button IconButton(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Sprite icon, string caption, float captionSize)
+    public Button IconButton(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Sprite icon, string caption, float captionSize, Vector2? pivot = null)
     {
-        var rect = Rect(name, parent, anchor, position, size);
+        var rect = Rect(name, parent, anchor, position, size, pivot);
         var button = MakeButton(rect, Glass);
         var iconRect = Rect("Icon", rect, new Vector2(0.5f, 0.62f), Vector2.Zero, size * 0.46f);
         Image(iconRect, icon, Color.White).PreserveAspect = true;

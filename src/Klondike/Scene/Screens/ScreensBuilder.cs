@@ -7,20 +7,22 @@ using Microsoft.Extensions.DependencyInjection;
 namespace Klondike.Scene.Screens;
 
 /// <summary>The screens placed in the scene, for whoever needs to reach them (tests, tools).</summary>
-public sealed record ScreenSet(HomePresenter Home);
+public sealed record ScreenSet(HomePresenter Home, GameControlsPresenter Controls, GameInfoPresenter Info);
 
 /// <summary>Builds every scene-placed screen into the current scene, before it wakes.</summary>
 public static class ScreensBuilder
 {
-    public static ScreenSet Build(IServiceProvider container)
+    /// <summary>Views are made through the container; pictures come from <paramref name="art"/>, else from the container's, else newly painted.</summary>
+    public static ScreenSet Build(IServiceProvider container, ArtLibrary? art = null)
     {
         ArgumentNullException.ThrowIfNull(container);
-        var art = container.GetService<ArtLibrary>() ?? ArtLibrary.Create();
+        art ??= container.GetService<ArtLibrary>() ?? ArtLibrary.Create();
         RegisterStatisticsIcon(art);
         var kit = new ScreenKit(container, art, ScreenIcons.Create());
 
         var home = HomeScreenBuilder.Build(kit);
-        return new ScreenSet(home);
+        var (controls, info) = GameScreenBuilder.Build(kit);
+        return new ScreenSet(home, controls, info);
     }
 
     private static void RegisterStatisticsIcon(ArtLibrary art)
