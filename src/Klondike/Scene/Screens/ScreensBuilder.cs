@@ -7,7 +7,7 @@ using Microsoft.Extensions.DependencyInjection;
 namespace Klondike.Scene.Screens;
 
 /// <summary>The screens placed in the scene, for whoever needs to reach them (tests, tools).</summary>
-public sealed record ScreenSet(HomePresenter Home, GameControlsPresenter Controls, GameInfoPresenter Info);
+public sealed record ScreenSet(HomePresenter Home, GameControlsPresenter Controls, GameInfoPresenter Info, PopupMatchPresenter Match);
 
 /// <summary>Builds every scene-placed screen into the current scene, before it wakes.</summary>
 public static class ScreensBuilder
@@ -22,7 +22,8 @@ public static class ScreensBuilder
 
         var home = HomeScreenBuilder.Build(kit);
         var (controls, info) = GameScreenBuilder.Build(kit);
-        return new ScreenSet(home, controls, info);
+        var match = MatchPopupBuilder.Build(kit);
+        return new ScreenSet(home, controls, info, match);
     }
 
     private static void RegisterStatisticsIcon(ArtLibrary art)
