@@ -6,6 +6,7 @@ using Klondike.Engine.Core;
 using Klondike.Engine.Logging;
 using Klondike.Models;
 using Klondike.Services;
+using Klondike.Sound;
 
 namespace Klondike.Desktop.Tests.Device;
 
@@ -20,7 +21,7 @@ public sealed class DeviceWindowTests
     {
         var window = GameWindow.Shared;
         AudioService? audio = null;
-        window.Reset(() => audio = new AudioService(new Audio.Config { AudioClips = [Tone(Audio.Music, 2f, 0.05f), Tone(Audio.SfxDraw, 0.3f, 0.11f)] }));
+        window.Reset(() => audio = new AudioService(new Audio.Config { AudioClips = [.. SoundLibrary.Create()] }));
         window.WaitUntil(() => WaveOutput.Length > 0);
         Thread.Sleep(300);
         var quietFrom = WaveOutput.Length;
@@ -97,11 +98,4 @@ public sealed class DeviceWindowTests
 
     private static void Save(Klondike.Engine.Rendering.Texture shot, string name) =>
         PngFile.Write(Path.Combine(AppContext.BaseDirectory, "device-" + name + ".png"), shot);
-
-    private static AudioClip Tone(string name, float seconds, float step)
-    {
-        var samples = new short[(int)(44100 * seconds)];
-        for (var i = 0; i < samples.Length; i++) samples[i] = (short)(MathF.Sin(i * step) * 12000);
-        return new AudioClip(name, samples);
-    }
 }
