@@ -38,6 +38,8 @@ internal sealed class FieldWorld : IDisposable
             }
             overrides?.Invoke(services);
         });
+        // Tables laid by hand without face-down cards are offered the automatic finish; its popup is not under test here.
+        Runtime.Scene.Find("MatchCanvas")!.GetComponent<GraphicRaycaster>()!.Enabled = false;
     }
 
     public Runtime Runtime { get; }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Klondike.Engine.Core;
+using Klondike.Services.Interfaces;
 
 namespace Klondike.Tests.Field;
 
@@ -10,6 +11,8 @@ public sealed class SteadyPlayTests
     {
         using var world = new FieldWorld();
         world.ClearTable();
+        // The clock's label takes a new text each second; this measures the drags and flights.
+        world.Scene.Get<ITimeService>().Stop();
         world.Lay(world.Tableau(0), "5D", "9S^", "8H^", "7C^");
         world.Lay(world.Tableau(3), "KD", "QS^", "JH^");
         world.Settle();
@@ -45,6 +48,8 @@ public sealed class SteadyPlayTests
     {
         using var world = new FieldWorld();
         world.NewMatch();
+        // The clock's label is redrawn once a second; the table itself must not be.
+        world.Scene.Get<ITimeService>().Stop();
         world.Frames(70);
         var version = world.Runtime.VisualVersion;
 

@@ -190,6 +190,23 @@ public sealed class GameScreenTests
         Assert.Equal("<size=120%><color=#FFD700><b>1</b></color></size>", info._labelMoves!.Text);
     }
 
+    [Fact]
+    public void Resting_screens_allocate_nothing_and_ask_for_no_redraw()
+    {
+        using var world = new ScreenWorld();
+        world.Start();
+        world.NewMatch();
+        world.Clock.Stop();
+        world.Frames(120);
+        var version = world.Runtime.VisualVersion;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+
+        world.Frames(120);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(version, world.Runtime.VisualVersion);
+    }
+
     private static bool[] Interactable(GameControlsPresenter c) =>
         [.. new[] { c._buttonOptions, c._buttonHome, c._buttonMatch, c._buttonUndo, c._buttonHint, c._buttonLeaderboard, c._buttonStatistics! }.Select(b => b.IsInteractable())];
 

@@ -13,10 +13,10 @@ namespace Klondike.Presenters.UI;
 /// <summary>The score, moves and clock labels: gold bold markup, a punch on each new score or move, placed per orientation.</summary>
 public sealed class GameInfoPresenter : OrientationAwarePresenter
 {
-    public const string CounterFormat = "<size=120%><color=#FFD700><b>{0}</b></color></size>";
-    public const string ClockFormat = "{0:00}:{1:00}";
     public const string MissingTimeLabel = "LabelTime is not assigned in the Inspector of GameInfoPresenter.";
 
+    private const string MarkupStart = "<size=120%><color=#FFD700><b>";
+    private const string MarkupEnd = "</b></color></size>";
     private const float PunchSeconds = 0.2f;
     private static readonly Vector3 Punch = new(0.2f, 0.2f, 0.2f);
 
@@ -40,10 +40,24 @@ public sealed class GameInfoPresenter : OrientationAwarePresenter
         _timeService = timeService;
     }
 
-    public static string CounterText(int value) => string.Format(CultureInfo.CurrentCulture, CounterFormat, value);
+    /// <summary>The value in the gold markup; the text is the only allocation.</summary>
+    public static string CounterText(int value)
+    {
+        Span<char> digits = stackalloc char[16];
+        value.TryFormat(digits, out var length, default, CultureInfo.CurrentCulture);
+        return string.Concat(MarkupStart, digits[..length], MarkupEnd);
+    }
 
-    public static string ClockText(int seconds) =>
-        "<size=120%><color=#FFD700><b>" + string.Format(CultureInfo.CurrentCulture, ClockFormat, seconds / 60, seconds % 60) + "</b></color></size>";
+    /// <summary>Minutes and seconds, two digits each at least, in the gold markup; the text is the only allocation.</summary>
+    public static string ClockText(int seconds)
+    {
+        Span<char> text = stackalloc char[24];
+        var culture = CultureInfo.CurrentCulture;
+        (seconds / 60).TryFormat(text, out var minutes, "00", culture);
+        text[minutes] = ':';
+        (seconds % 60).TryFormat(text[(minutes + 1)..], out var rest, "00", culture);
+        return string.Concat(MarkupStart, text[..(minutes + 1 + rest)], MarkupEnd);
+    }
 
     protected override void Start()
     {
