@@ -113,12 +113,8 @@ public class Transform : Component
         else GameObject.Scene?.RemoveRoot(GameObject);
 
         Parent = parent;
-        if (parent is not null)
-        {
-            parent._children.Add(this);
-            Scene.SetSceneOfTree(this, parent.GameObject.Scene);
-        }
-        else (GameObject.Scene ?? Runtime.Current.Scene).AddRoot(GameObject);
+        if (parent is not null) parent._children.Add(this);
+        else Runtime.Current.Scene.AddRoot(GameObject);
 
         if (worldPositionStays)
         {

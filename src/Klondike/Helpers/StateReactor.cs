@@ -1,0 +1,47 @@
+using Klondike.Engine.Core;
+using R3;
+
+namespace Klondike.Helpers;
+
+/// <summary>Shows its canvas or object only in the states of its list, following a state model from its start.</summary>
+public abstract class StateReactor<T> : Behaviour where T : struct, Enum
+{
+    private List<T> _visibleInStates = [];
+    private IDisposable? _subscription;
+
+    /// <summary>Editor data: the states in which the canvas or object shows.</summary>
+    public List<T> VisibleInStates
+    {
+        get => _visibleInStates;
+        set => _visibleInStates = value ?? [];
+    }
+
+    protected abstract StateModel<T> Model { get; }
+
+    protected abstract void SetVisibility(bool isVisible);
+
+    protected override void Start()
+    {
+        _subscription?.Dispose();
+        _subscription = Model.State.Subscribe(this, static (state, self) => self.SetVisibility(self.IsVisible(state)));
+    }
+
+    protected override void OnDestroy()
+    {
+        _subscription?.Dispose();
+        _subscription = null;
+    }
+
+    private bool IsVisible(T state)
+    {
+        // A canvas listed for the match popup also carries the auto-finish offer.
+        if (typeof(T) == typeof(Models.Game.Popup)
+            && (Models.Game.Popup)(object)state == Models.Game.Popup.AutoWin
+            && _visibleInStates.Contains((T)(object)Models.Game.Popup.Match))
+        {
+            return true;
+        }
+
+        return _visibleInStates.Contains(state);
+    }
+}
