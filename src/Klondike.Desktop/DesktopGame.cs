@@ -82,6 +82,21 @@ public sealed class DesktopGame : Game
         Runtime.MarkVisualChange();
     }
 
+    /// <summary>Builds a scene into the current runtime, then wakes it; a failing builder is logged and the window stays up.</summary>
+    public static void LoadScene(Action buildScene)
+    {
+        try
+        {
+            buildScene();
+        }
+        catch (Exception e)
+        {
+            Log.Error("Building the scene failed: " + e);
+        }
+
+        Runtime.Current.Scene.Wake();
+    }
+
     /// <summary>Draws the current frame into the back buffer and reads it back (RGBA, rows from the top).</summary>
     public EngineTexture CaptureScreen()
     {
@@ -137,14 +152,7 @@ public sealed class DesktopGame : Game
         Window.ClientSizeChanged += OnClientSizeChanged;
         InstallBackends();
         _ready = true;
-        try
-        {
-            _buildScene?.Invoke();
-        }
-        catch (Exception e)
-        {
-            Log.Error("Building the scene failed: " + e);
-        }
+        if (_buildScene is not null) LoadScene(_buildScene);
     }
 
     protected override void Update(GameTime gameTime)
@@ -194,6 +202,7 @@ public sealed class DesktopGame : Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        Log.Info("The window is closing; the game quits.");
         Runtime.Current.SendApplicationQuit();
         base.OnExiting(sender, args);
     }

@@ -42,7 +42,7 @@ internal sealed class GameWindow
     {
         Runtime.Reset();
         g.InstallBackends();
-        buildScene?.Invoke();
+        DesktopGame.LoadScene(buildScene ?? (() => { }));
     });
 
     /// <summary>Runs the work on the game thread at the start of the next frame and returns its result.</summary>
