@@ -1,0 +1,15 @@
+using Klondike.Engine.Core;
+using Klondike.Presenters.UI;
+
+namespace Klondike.Presenters;
+
+/// <summary>The overlays that build themselves in code once the first scene has loaded.</summary>
+public static class CodeBuiltOverlays
+{
+    /// <summary>Has the code-built overlays create themselves after the run's first scene wakes.</summary>
+    public static void Register(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        runtime.AfterFirstSceneLoad(ToastPresenter.Initialize);
+    }
+}
