@@ -10,6 +10,7 @@ public static class CodeBuiltOverlays
     public static void Register(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        runtime.AfterFirstSceneLoad(PopupStatisticsPresenter.Initialize);
         runtime.AfterFirstSceneLoad(ToastPresenter.Initialize);
     }
 }

@@ -66,7 +66,7 @@ public sealed class ToastTests
         world.Frames(2);
 
         Assert.True(intruder.IsDestroyed);
-        Assert.Single(world.Runtime.Persistent.FindAll<Canvas>(includeInactive: true));
+        Assert.Single(world.Runtime.Persistent.FindAll<Canvas>(includeInactive: true), c => c.Name == "ToastCanvas");
         world.Game.OnMessage.OnNext("Refill the deck!");
         Assert.Equal("Refill the deck!", Overlays.Get<Label>("ToastLabel").Text);
     }
