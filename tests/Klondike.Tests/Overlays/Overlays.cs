@@ -14,14 +14,37 @@ internal static class Overlays
         world.Wake();
     }
 
+    /// <summary>Lets only one overlay create itself, for tests that count what it asks the container for.</summary>
+    public static void LoadOnly(ScreenWorld world, Action initialize)
+    {
+        world.Runtime.AfterFirstSceneLoad(initialize);
+        world.Wake();
+    }
+
     public static void Seconds(this ScreenWorld world, float seconds) => world.Frames((int)MathF.Round(seconds * 60f));
 
     /// <summary>An object by name among the objects kept across scene loads.</summary>
     public static GameObject Find(string name) =>
         Runtime.Current.Persistent.Find(name) ?? throw new InvalidOperationException("No kept object named " + name);
 
+    /// <summary>An object by name below a kept root (the popup and the celebration both have an "Overlay").</summary>
+    public static GameObject Find(string root, string name) => FindUnder(Find(root).Transform, name) ?? throw new InvalidOperationException($"No {name} under {root}");
+
+    public static T Get<T>(string root, string name) where T : class =>
+        Find(root, name).GetComponent<T>() ?? throw new InvalidOperationException($"{name} has no {typeof(T).Name}");
+
     public static T Get<T>(string name) where T : class =>
         Find(name).GetComponent<T>() ?? throw new InvalidOperationException($"{name} has no {typeof(T).Name}");
+
+    private static GameObject? FindUnder(Transform t, string name)
+    {
+        if (t.GameObject.Name == name) return t.GameObject;
+        foreach (var child in t.Children)
+        {
+            if (FindUnder(child, name) is { } found) return found;
+        }
+        return null;
+    }
 
     public static int CountRoots(string name)
     {

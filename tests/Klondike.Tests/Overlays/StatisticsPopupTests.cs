@@ -42,7 +42,7 @@ public sealed class StatisticsPopupTests : IDisposable
         Assert.NotNull(canvasObject.GetComponent<GraphicRaycaster>());
 
         Assert.Equal(["Overlay", "Panel"], Children(canvasObject));
-        var overlay = Overlays.Find("Overlay");
+        var overlay = Overlays.Find(PopupStatisticsPresenter.RootName, "Overlay");
         Assert.Equal(new Color(0f, 0f, 0f, 0.75f), overlay.GetComponent<Image>()!.Color);
         Assert.NotNull(overlay.GetComponent<Button>());
         Assert.Equal((Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), Anchors(overlay));
@@ -268,7 +268,7 @@ public sealed class StatisticsPopupTests : IDisposable
             services.AddSingleton(popup);
             services.AddTransient(_ => tries >= readyAtTry ? orientation : null!);
         });
-        Overlays.Load(world);
+        Overlays.LoadOnly(world, PopupStatisticsPresenter.Initialize);
 
         world.Frames(30);
         popup.StatisticsCommand.Execute(Unit.Default);

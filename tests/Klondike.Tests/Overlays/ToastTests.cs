@@ -84,7 +84,7 @@ public sealed class ToastTests
         var tries = 0;
         // A container that hands out the game only from a given try on.
         using var late = SceneContext.Build(services => services.AddTransient(_ => ++tries >= readyAtTry ? game : null!));
-        Overlays.Load(world);
+        Overlays.LoadOnly(world, ToastPresenter.Initialize);
 
         world.Frames(30);
         game.OnMessage.OnNext("No moves available! 🛑");
