@@ -8,19 +8,16 @@ namespace Klondike.Desktop;
 /// <summary>Lets the pointer carry a demo card; it rises above the others while carried.</summary>
 internal sealed class DemoDraggable : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
-    private const int CarriedOrder = 100;
+    private const int CarriedRaise = 1000;
 
+    private readonly List<SpriteRenderer> _renderers = [];
     private Vector3 _grabOffset;
-    private int _restingOrder;
 
     public void OnBeginDrag(PointerEventData eventData)
     {
-        var renderer = GetComponent<SpriteRenderer>();
-        if (renderer is not null)
-        {
-            _restingOrder = renderer.SortingOrder;
-            renderer.SortingOrder = CarriedOrder;
-        }
+        _renderers.Clear();
+        GameObject.GetComponentsInChildren(false, _renderers);
+        foreach (var renderer in _renderers) renderer.SortingOrder += CarriedRaise;
 
         // From where it was pressed, so the card keeps up with the pointer's first few pixels too.
         _grabOffset = Transform.Position - PointerInWorld(eventData.PressPosition);
@@ -30,8 +27,8 @@ internal sealed class DemoDraggable : Behaviour, IBeginDragHandler, IDragHandler
 
     public void OnEndDrag(PointerEventData eventData)
     {
-        var renderer = GetComponent<SpriteRenderer>();
-        if (renderer is not null) renderer.SortingOrder = _restingOrder;
+        foreach (var renderer in _renderers) renderer.SortingOrder -= CarriedRaise;
+        _renderers.Clear();
     }
 
     private Vector3 PointerInWorld(Vector2 screen)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Klondike.Art;
 using Klondike.Engine.Core;
 using Klondike.Engine.Physics;
 using Klondike.Engine.Rendering;
@@ -11,36 +12,58 @@ internal static class DemoScene
 {
     public const int CardCount = 5;
     public const string LabelText = "Great Job! 🏆";
-    public const float PixelsPerUnit = 100f;
 
-    public static readonly Color Felt = new(0.118f, 0.420f, 0.227f);
+    // Rank (Ace 0 .. King 12) and suit (spade, club, heart, diamond) of each card, left to right.
+    private static readonly (int Rank, int Suit)[] Hand = [(0, 0), (12, 2), (6, 3), (11, 1), (9, 2)];
     public static readonly Color LabelColor = new(1f, 0.85f, 0.3f);
 
-    public static void Build()
+    public static void Build() => Build(ArtLibrary.Create());
+
+    public static void Build(ArtLibrary art)
     {
         var cameraObject = new GameObject("Main Camera");
         cameraObject.Transform.Position = new Vector3(0f, 0f, -10f);
         var camera = cameraObject.AddComponent<Camera>();
         camera.IsMain = true;
         camera.OrthographicSize = 5f;
-        camera.BackgroundColor = Felt;
+        camera.BackgroundColor = art.TableColor;
         cameraObject.AddComponent<Physics2DRaycaster>();
 
-        var faces = DemoCardArt.Faces();
-        for (var i = 0; i < CardCount; i++)
+        var suitColors = art.BuildCardConfig().SuitColors;
+        for (var i = 0; i < CardCount; i++) BuildCard(art, suitColors, i);
+        BuildCanvas();
+    }
+
+    private static void BuildCard(ArtLibrary art, Color[] suitColors, int index)
+    {
+        var (rank, suit) = Hand[index];
+        var card = new GameObject("Card " + index);
+        card.Transform.Position = new Vector3(-4.4f + index * 1.1f, 0.5f - Math.Abs(index - 2) * 0.15f, 0f);
+        card.Transform.LocalEulerAngles = new Vector3(0f, 0f, (2 - index) * 8f);
+        var front = art.GetSprite(ArtLibrary.CardFront);
+        AddPicture(card, front, Color.White, index * 10, Vector2.Zero, 1f);
+        var suitColor = suitColors[suit];
+        AddPicture(card, art.Ranks[rank], suitColor, index * 10 + 1, CardArt.RankPosition, 1f);
+        AddPicture(card, art.Suits[suit], Color.White, index * 10 + 1, CardArt.SmallSuitPosition, CardArt.SmallSuitScale);
+        AddPicture(card, art.Suits[suit], Color.White, index * 10 + 1, CardArt.LargeSuitPosition, 1f);
+        card.AddComponent<BoxCollider2D>().Size = front.Size;
+        card.AddComponent<DemoDraggable>();
+    }
+
+    private static void AddPicture(GameObject card, Sprite sprite, Color color, int order, Vector2 position, float scale)
+    {
+        var target = card;
+        if (position != Vector2.Zero || scale != 1f)
         {
-            var card = new GameObject("Card " + i);
-            card.Transform.Position = new Vector3(-4f + i * 0.9f, 0.5f - Math.Abs(i - 2) * 0.15f, 0f);
-            card.Transform.LocalEulerAngles = new Vector3(0f, 0f, (2 - i) * 8f);
-            var sprite = faces[i % faces.Length];
-            var renderer = card.AddComponent<SpriteRenderer>();
-            renderer.Sprite = sprite;
-            renderer.SortingOrder = i;
-            card.AddComponent<BoxCollider2D>().Size = sprite.Size;
-            card.AddComponent<DemoDraggable>();
+            target = new GameObject(sprite.Name, parent: card.Transform);
+            target.Transform.LocalPosition = new Vector3(position, 0f);
+            target.Transform.LocalScale = new Vector3(scale, scale, 1f);
         }
 
-        BuildCanvas();
+        var renderer = target.AddComponent<SpriteRenderer>();
+        renderer.Sprite = sprite;
+        renderer.Color = color;
+        renderer.SortingOrder = order;
     }
 
     private static void BuildCanvas()

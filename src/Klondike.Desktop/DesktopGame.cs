@@ -27,13 +27,13 @@ public sealed class DesktopGame : Game
     private readonly RenderStage _stage = new();
     private readonly MousePointerSource _pointer = new();
     private readonly string? _screenshotPath = Environment.GetEnvironmentVariable(ScreenshotVariable);
+    private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
     private FontLibrary? _fonts;
     private FontTextMeasurer? _measurer;
     private DrawListPainter? _painter;
     private IAudioBackend? _audio;
     private bool _f12Down;
     private bool _resizing;
-    private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
     private TimeSpan _nextDue;
     private long _updates;
     private bool _ready;

@@ -11,15 +11,15 @@ public sealed class DemoSceneTests
     public void The_table_shows_felt_white_cards_and_the_label_in_its_colour()
     {
         var window = GameWindow.Shared;
-        window.Reset(DemoScene.Build);
+        window.Reset(() => DemoScene.Build());
         window.WaitFrames(2);
 
         var shot = window.Capture();
-        var (card, label) = window.Invoke(_ => (ScreenOf(Find("Card 2")), ScreenRect(Find("Message"))));
+        var (card, label, felt) = window.Invoke(_ => (ScreenOf(Find("Card 2")), ScreenRect(Find("Message")), Camera.Main!.BackgroundColor));
 
-        Assert.True(Pixels.Near(Pixels.At(shot, 3, 3), Pixels.Bytes(DemoScene.Felt)), "felt at the corner");
-        // Below the card's middle mark: plain white face.
-        Assert.True(Pixels.Near(Pixels.At(shot, (int)card.X, shot.Height - (int)card.Y + 55), (255, 255, 255)), "a white face where the card lies");
+        Assert.True(Pixels.Near(Pixels.At(shot, 3, 3), Pixels.Bytes(felt)), "felt at the corner");
+        // Between the big suit and the card's bottom edge: plain white face.
+        Assert.True(Pixels.Near(Pixels.At(shot, (int)card.X, shot.Height - (int)card.Y + 60), (255, 255, 255)), "a white face where the card lies");
         var inked = Pixels.Count(shot, (int)label.X, shot.Height - (int)label.YMax, (int)label.Width, (int)label.Height, Pixels.Bytes(DemoScene.LabelColor));
         Assert.True(inked > 1000, $"label-coloured pixels in the label's box: {inked}");
     }
@@ -28,7 +28,7 @@ public sealed class DemoSceneTests
     public void A_real_pointer_drag_through_the_window_carries_the_top_card()
     {
         var window = GameWindow.Shared;
-        window.Reset(DemoScene.Build);
+        window.Reset(() => DemoScene.Build());
         window.WaitFrames(2);
         var id = Xdo.WindowOf(window.ProcessId);
         var (before, grab) = window.Invoke(_ => (Find("Card 4").Transform.Position, ScreenOf(Find("Card 4"))));
@@ -57,7 +57,7 @@ public sealed class DemoSceneTests
         // 300 px right and 150 px up at 72 px per world unit.
         Assert.Equal(before.X + 300f / 72f, after.X, 0.05f);
         Assert.Equal(before.Y + 150f / 72f, after.Y, 0.05f);
-        Assert.True(Pixels.Near(Pixels.At(shot, (int)dragged.X, shot.Height - (int)dragged.Y + 55), (255, 255, 255)), "the card is drawn where it was dropped");
+        Assert.True(Pixels.Near(Pixels.At(shot, (int)dragged.X, shot.Height - (int)dragged.Y + 60), (255, 255, 255)), "the card is drawn where it was dropped");
     }
 
     private static readonly IFormatProvider Invariant = System.Globalization.CultureInfo.InvariantCulture;

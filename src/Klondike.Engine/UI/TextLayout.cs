@@ -106,7 +106,7 @@ internal sealed class TextLayout
     private void MeasureAdvances(ITextMeasurer measurer, in TextSettings settings, float baseSize)
     {
         _advances.Clear();
-        Span<char> one = stackalloc char[1];
+        Span<char> pair = stackalloc char[2];
         for (var i = 0; i < Rich.Length; i++)
         {
             var c = Rich[i];
@@ -116,8 +116,20 @@ internal sealed class TextLayout
                 continue;
             }
             var style = Rich.StyleAt(i);
-            one[0] = c;
-            _advances.Add(measurer.Measure(one, style.SizeFor(baseSize), settings.Bold || style.Bold, settings.Italic || style.Italic).X);
+            var length = 1;
+            pair[0] = c;
+            // A character outside the basic plane (an emoji) is measured whole; its second half advances nothing.
+            if (char.IsHighSurrogate(c) && i + 1 < Rich.Length && char.IsLowSurrogate(Rich[i + 1]))
+            {
+                pair[1] = Rich[i + 1];
+                length = 2;
+            }
+            _advances.Add(measurer.Measure(pair[..length], style.SizeFor(baseSize), settings.Bold || style.Bold, settings.Italic || style.Italic).X);
+            if (length == 2)
+            {
+                _advances.Add(0f);
+                i++;
+            }
         }
     }
 

@@ -18,4 +18,18 @@ public static class CommandExtensions
     /// <summary>A command whose can-execute follows the condition, evaluated at once and at every change.</summary>
     public static ReactiveCommand<Unit> ToGuardedCommand(this Observable<bool> canExecute, bool initial) =>
         new(canExecute.DistinctUntilChanged(), initial);
+
+    /// <summary>
+    /// As <see cref="ToGuardedCommand(Observable{bool}, bool)"/>, with the watch on the condition registered with the
+    /// owner, so disposing the owner ends it while the command itself stays usable (an execution then does nothing).
+    /// </summary>
+    public static ReactiveCommand<Unit> ToGuardedCommand(this Observable<bool> canExecute, bool initial, DisposableEntity owner)
+    {
+        ArgumentNullException.ThrowIfNull(canExecute);
+        ArgumentNullException.ThrowIfNull(owner);
+        var command = new ReactiveCommand<Unit>();
+        command.ChangeCanExecute(initial);
+        canExecute.DistinctUntilChanged().Subscribe(command, static (on, c) => c.ChangeCanExecute(on)).AddTo(owner);
+        return command;
+    }
 }

@@ -24,11 +24,11 @@ public sealed class GameControls : DisposableEntity
 
         var state = gameState.State;
         HomeCommand = state.Select(static s => s is Game.State.Playing or Game.State.Win)
-            .ToGuardedCommand(state.Value is Game.State.Playing or Game.State.Win);
+            .ToGuardedCommand(state.Value is Game.State.Playing or Game.State.Win, this);
         HomeCommand.SubscribeWhenEnabled(_ => gameState.State.Value = Game.State.Home).AddTo(this);
 
         UndoCommand = state.CombineLatest(commandService.CanUndo, static (s, canUndo) => s == Game.State.Playing && canUndo)
-            .ToGuardedCommand(state.Value == Game.State.Playing && commandService.CanUndo.CurrentValue);
+            .ToGuardedCommand(state.Value == Game.State.Playing && commandService.CanUndo.CurrentValue, this);
         UndoCommand.SubscribeWhenEnabled(_ =>
         {
             commandService.Undo();
@@ -36,7 +36,7 @@ public sealed class GameControls : DisposableEntity
         }).AddTo(this);
 
         HintCommand = state.CombineLatest(_isHintRunning, static (s, running) => s == Game.State.Playing && !running)
-            .ToGuardedCommand(state.Value == Game.State.Playing);
+            .ToGuardedCommand(state.Value == Game.State.Playing, this);
         HintCommand.SubscribeWhenEnabled(_ => RunHintAsync().Forget()).AddTo(this);
     }
 

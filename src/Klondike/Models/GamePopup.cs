@@ -28,7 +28,7 @@ public sealed class GamePopup : StateModel<Game.Popup>
 
     private ReactiveCommand<Unit> MakeOpenCommand(Func<Game.State, bool> canOpen, Game.Popup popup)
     {
-        var command = _gameState.State.Select(canOpen).ToGuardedCommand(canOpen(_gameState.State.Value));
+        var command = _gameState.State.Select(canOpen).ToGuardedCommand(canOpen(_gameState.State.Value), this);
         command.SubscribeWhenEnabled(_ => Open(popup)).AddTo(this);
         return command;
     }

@@ -25,7 +25,7 @@ public sealed class Leaderboard : DisposableEntity, IComparer<Leaderboard.Item>
         _storageService = storageService;
 
         var isLeaderboard = gamePopup.State.Value == Game.Popup.Leaderboard;
-        CloseCommand = gamePopup.State.Select(p => p == Game.Popup.Leaderboard).ToGuardedCommand(isLeaderboard);
+        CloseCommand = gamePopup.State.Select(p => p == Game.Popup.Leaderboard).ToGuardedCommand(isLeaderboard, this);
         CloseCommand.SubscribeWhenEnabled(_ => Close()).AddTo(this);
     }
 

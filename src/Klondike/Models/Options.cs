@@ -28,7 +28,7 @@ public sealed class Options : DisposableEntity
         HapticsEnabled.Value = data.HapticsEnabled;
 
         var isOptions = gamePopup.State.Value == Game.Popup.Options;
-        CloseCommand = gamePopup.State.Select(p => p == Game.Popup.Options).ToGuardedCommand(isOptions);
+        CloseCommand = gamePopup.State.Select(p => p == Game.Popup.Options).ToGuardedCommand(isOptions, this);
         CloseCommand.SubscribeWhenEnabled(_ => Close()).AddTo(this);
 
         DrawThree.Skip(1).Subscribe(_ =>

@@ -23,7 +23,7 @@ public sealed class Statistics : DisposableEntity
         _storageService = storageService;
 
         var isStatistics = gamePopup.State.Value == Game.Popup.Statistics;
-        CloseCommand = gamePopup.State.Select(p => p == Game.Popup.Statistics).ToGuardedCommand(isStatistics);
+        CloseCommand = gamePopup.State.Select(p => p == Game.Popup.Statistics).ToGuardedCommand(isStatistics, this);
         CloseCommand.SubscribeWhenEnabled(_ => Close()).AddTo(this);
         ResetCommand = new ReactiveCommand<Unit>();
         ResetCommand.Subscribe(_ => Reset()).AddTo(this);

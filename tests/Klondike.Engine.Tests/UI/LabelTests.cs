@@ -109,6 +109,41 @@ public sealed class LabelTests
         Assert.True(lines * 1.2f * size <= 140.01f, $"{lines} lines at {size}");
     }
 
+    [Fact]
+    public void An_emoji_is_measured_whole_and_never_split_across_lines()
+    {
+        var measurer = new RecordingMeasurer();
+        var previous = TextMeasure.Current;
+        TextMeasure.Current = measurer;
+        try
+        {
+            var label = MakeLabel("Great Job! \U0001F3C6", new Vector2(1000f, 100f));
+
+            Assert.Equal("Great Job! \U0001F3C6", string.Concat(label.Runs.Select(r => r.Text)));
+            Assert.DoesNotContain(measurer.Measured, t => t.Length == 1 && char.IsSurrogate(t[0]));
+            Assert.Contains("\U0001F3C6", measurer.Measured);
+        }
+        finally
+        {
+            TextMeasure.Current = previous;
+        }
+    }
+
+    private sealed class RecordingMeasurer : ITextMeasurer
+    {
+        private readonly ApproximateTextMeasurer _inner = new();
+
+        public List<string> Measured { get; } = [];
+
+        public Vector2 Measure(ReadOnlySpan<char> text, float fontSize, bool bold, bool italic)
+        {
+            Measured.Add(text.ToString());
+            return _inner.Measure(text, fontSize, bold, italic);
+        }
+
+        public float LineHeight(float fontSize) => _inner.LineHeight(fontSize);
+    }
+
     private static Label MakeLabel(string text, Vector2 size)
     {
         Runtime.Reset();

@@ -90,6 +90,54 @@ public sealed class GameEndTests : IDisposable
     }
 
     [Fact]
+    public void Leaving_the_win_early_still_brings_the_interstitial_and_the_match_popup_and_the_slow_motion_runs_out()
+    {
+        LayNearlyWon(diamonds: 13);
+        _world.Game.DeclineAutoWin();
+        _world.Game.DetectWinCondition();
+        _world.Frames(10);
+
+        _world.State.State.Value = Game.State.Home;
+        Time.TimeScale = 1f;
+        _world.Frames(1);
+        Assert.InRange(Time.TimeScale, 0.4f, 0.99f);
+
+        _world.RunUntil(() => _world.Ads.Calls.Contains("ShowInterstitial"), 400);
+        Assert.Equal(Game.Popup.Match, _world.Popup.State.Value);
+        Assert.Equal(Game.State.Home, _world.State.State.Value);
+        Assert.Equal(1f, Time.TimeScale, 3);
+    }
+
+    [Fact]
+    public void The_per_frame_checks_allocate_nothing_with_cards_face_down_or_with_the_offer_standing()
+    {
+        _world.Lay(_world.Tableaus[0], "KD^", "QS^");
+        _world.Lay(_world.Tableaus[1], "3C", "9H^");
+        Assert.Equal(0, ChecksAllocation());
+
+        _world.Tableaus[1].Reset();
+        _world.Game.CheckAutoWin();
+        Assert.Equal(Game.Popup.AutoWin, _world.Popup.State.Value);
+        Assert.Equal(0, ChecksAllocation());
+        Assert.Equal(Game.State.Playing, _world.State.State.Value);
+    }
+
+    private long ChecksAllocation()
+    {
+        var game = _world.Game;
+        game.CheckAutoWin();
+        game.DetectWinCondition();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1000; i++)
+        {
+            game.CheckAutoWin();
+            game.DetectWinCondition();
+        }
+
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    [Fact]
     public void The_last_card_by_hand_posts_no_moves_then_great_job_and_the_confirmation_opens_nothing()
     {
         _world.RunTableChecks();

@@ -58,6 +58,30 @@ public sealed class SessionTests
     }
 
     [Fact]
+    public void A_restart_after_a_restore_deals_the_spawn_order_without_counting_a_game_or_a_loss()
+    {
+        PreferenceStore store;
+        using (var first = new TestWorld())
+        {
+            GameRandom.Seed(3);
+            first.NewMatch();
+            first.Statistics.RegisterWin(10, 10);
+            store = first.Store;
+        }
+
+        using var world = new TestWorld(store);
+        Assert.True(world.Game.HasStarted.Value);
+        var games = world.Statistics.TotalGamesPlayed.Value;
+
+        world.Game.RestartCommand.Execute(Unit.Default);
+        world.RunUntil(() => world.State.State.Value == Game.State.Playing);
+
+        Assert.Equal("KD^", world.Tableaus[0].TopCard!.Code(withFace: true));
+        Assert.Equal(["QD", "JD^"], world.Tableaus[1].Codes(withFace: true));
+        Assert.Equal((games, 1), (world.Statistics.TotalGamesPlayed.Value, world.Statistics.CurrentWinStreak.Value));
+    }
+
+    [Fact]
     public void Saving_writes_thirteen_piles_in_table_order_only_while_playing_or_paused()
     {
         using var world = new TestWorld();

@@ -27,6 +27,19 @@ public sealed class OptionsTests
     }
 
     [Fact]
+    public void Building_writes_the_record_once_for_audio_and_once_for_vibration_and_a_repeated_value_writes_nothing()
+    {
+        var storage = new MemoryStorage();
+        var state = new GameState();
+        var options = new Options(new Lazy<Game>(() => throw new InvalidOperationException("no game here")), state, new GamePopup(state), new FakeAudioService(), storage);
+        Assert.Equal([Options.StorageKey, Options.StorageKey], storage.Saves);
+
+        options.AudioEnabled.Value = true;
+        options.DrawThree.Value = false;
+        Assert.Equal(2, storage.Saves.Count);
+    }
+
+    [Fact]
     public void A_record_missing_members_reads_them_as_off_and_is_written_back_whole()
     {
         using var world = WorldWithOptions("""{"DrawThree":true}""");

@@ -70,7 +70,7 @@ public sealed class PileRuleTests
         var deep = Up("9H");
         var tableau = Tableau(C("3S"), deep, Up("8S"));
         var foundationCard = Up("AH");
-        Foundation(foundationCard);
+        Foundation(foundationCard, Up("2H"));
         var coveredWaste = Up("4D");
         var waste = Waste(coveredWaste, Up("5D"));
         var stockBottom = C("2C");

@@ -106,6 +106,24 @@ public sealed class CounterTests
         Assert.Equal(1, clock.Seconds.CurrentValue);
     }
 
+    [Fact]
+    public void A_running_clock_with_a_follower_allocates_nothing_per_frame()
+    {
+        var runtime = Runtime.Reset();
+        using var clock = new TimeService();
+        runtime.AddTickable(clock);
+        var shown = 0;
+        using var _ = clock.Seconds.Subscribe(s => shown = s);
+        clock.Start();
+        Frames(runtime, 120, 1f / 60f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(runtime, 600, 1f / 60f);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(shown >= 11);
+    }
+
     private static void Frames(Runtime runtime, int count, float dt)
     {
         for (var i = 0; i < count; i++) runtime.Frame(dt);

@@ -117,6 +117,31 @@ public sealed class HintServiceTests : IDisposable
     }
 
     [Fact]
+    public void The_list_holds_the_direct_moves_in_search_order()
+    {
+        _world.ClearTable();
+        _world.Lay(_world.Tableaus[0], "AH^");
+        _world.Lay(_world.Tableaus[1], "5C", "9D^");
+        _world.Lay(_world.Tableaus[2], "10S^");
+        _world.Lay(_world.Tableaus[3], "AC^", "QH^");
+        _world.Lay(_world.Tableaus[4], "KS^");
+        _world.Lay(_world.Waste, "8C^");
+
+        Assert.Equal(["AH>F0", "9D>T2", "8C>T1", "QH>T4"], AllHints());
+    }
+
+    [Fact]
+    public void A_useful_stock_card_gives_the_draw_hint_even_when_the_fallback_scan_found_a_move()
+    {
+        _world.ClearTable();
+        _world.Lay(_world.Tableaus[0], "2D^", "8C^");
+        _world.Lay(_world.Tableaus[1], "9H^");
+        _world.Lay(_world.Stock, "AD", "6S");
+
+        Assert.Equal(["6S>waste"], AllHints());
+    }
+
+    [Fact]
     public void The_fallback_move_is_offered_when_nothing_else_is_found()
     {
         _world.ClearTable();

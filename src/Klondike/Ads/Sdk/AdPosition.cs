@@ -1,5 +1,6 @@
 namespace Klondike.Ads.Sdk;
 
+/// <summary>The window edge a banner sits on.</summary>
 public enum AdPosition
 {
     Top,

@@ -1,5 +1,6 @@
 namespace Klondike.Ads.Sdk;
 
+/// <summary>A house interstitial: it counts down and waits for the player to close it.</summary>
 public sealed class SimulatedInterstitialAd : SimulatedFullScreenAd, IInterstitialAd
 {
     internal SimulatedInterstitialAd(SimulatedAdSdk sdk) : base(sdk)

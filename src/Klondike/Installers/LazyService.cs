@@ -1,0 +1,6 @@
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Klondike.Installers;
+
+/// <summary>A collaborator resolved on first use, for the pairs that reach each other (the game and the hint search).</summary>
+internal sealed class LazyService<T>(IServiceProvider provider) : Lazy<T>(provider.GetRequiredService<T>) where T : notnull;

@@ -1,0 +1,42 @@
+using System.Numerics;
+using Klondike.Engine.Core;
+
+namespace Klondike.Tests.Field;
+
+public sealed class SteadyPlayAllocationTests
+{
+    [Fact]
+    public void Dragging_runs_around_and_letting_them_fly_back_allocates_nothing_after_warm_up()
+    {
+        using var world = new FieldWorld();
+        world.ClearTable();
+        world.Lay(world.Tableau(0), "5D", "9S^", "8H^", "7C^");
+        world.Lay(world.Tableau(3), "KD", "QS^", "JH^");
+        world.Settle();
+        var nine = world.Card("9S");
+        var queen = world.Card("QS");
+        var nineGrab = nine.Position.Value + new Vector3(0f, 0.6f, 0f);
+        var queenGrab = queen.Position.Value + new Vector3(0f, 0.6f, 0f);
+        var away = new Vector3(1.5f, -6f, 0f);
+
+        Cycle();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var startFrame = Time.FrameCount;
+        for (var i = 0; i < 4; i++) Cycle();
+        var frames = Time.FrameCount - startFrame;
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(frames >= 300, $"only {frames} frames were played");
+        Assert.True(allocated == 0, $"{allocated} bytes allocated over {frames} frames of drags and flights");
+        Assert.Equal(4, world.Tableau(0).Cards.Count);
+        Assert.Equal(3, world.Tableau(3).Cards.Count);
+
+        void Cycle()
+        {
+            world.DragPointer(nineGrab, nineGrab + away, steps: 30);
+            world.Frames(40);
+            world.DragPointer(queenGrab, queenGrab - away, steps: 30);
+            world.Frames(40);
+        }
+    }
+}

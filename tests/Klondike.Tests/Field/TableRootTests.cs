@@ -1,0 +1,196 @@
+using System.Numerics;
+using Klondike.Engine.Core;
+using Klondike.Engine.Rendering;
+using Klondike.Models;
+using Klondike.Presenters;
+using Klondike.Services;
+using Klondike.Services.Interfaces;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Klondike.Tests.Field;
+
+public sealed class TableRootTests
+{
+    [Theory]
+    [InlineData(500, 1000, 12.8f)]
+    [InlineData(800, 800, 9f)]
+    public void The_portrait_fit_centres_the_camera_on_the_tableaus_and_covers_their_span_with_margin(int width, int height, float size)
+    {
+        using var world = new FieldWorld(1000, 500);
+        for (var i = 0; i < 7; i++) world.Scene.Tableaus[i].PosPortrait = new Vector3(-5f + 2f * i, 4f, 0f);
+        world.Frames(1);
+
+        Screen.SetSize(width, height);
+        world.Frames(1);
+
+        Assert.Equal(size, world.Scene.Camera.OrthographicSize, 4);
+        Assert.Equal(1f, world.Scene.Camera.Transform.Position.X, 4);
+        Assert.All(world.Scene.Tableaus, t => Assert.Equal(t.PosPortrait, t.Transform.Position));
+
+        Screen.SetSize(1000, 500);
+        world.Frames(1);
+
+        Assert.Equal(GamePresenter.CamSizeLandscape, world.Scene.Camera.OrthographicSize);
+        Assert.Equal(1f, world.Scene.Camera.Transform.Position.X, 4);
+    }
+
+    [Theory]
+    [InlineData(720, 1280, GamePresenter.CamSizePortrait)]
+    [InlineData(1280, 720, GamePresenter.CamSizeLandscape)]
+    public void The_first_frame_fits_the_camera_to_the_window_shape_with_every_card_column_in_view(int width, int height, float size)
+    {
+        using var world = new FieldWorld(width, height);
+        world.Frames(1);
+
+        var camera = world.Scene.Camera;
+        Assert.Equal(size, camera.OrthographicSize);
+        Assert.Equal(0f, camera.Transform.Position.X, 4);
+        var halfWidth = camera.OrthographicSize * Camera.Aspect;
+        foreach (var tableau in world.Scene.Tableaus)
+        {
+            Assert.InRange(MathF.Abs(tableau.Transform.Position.X) + Scene.TableLayout.CardWidth / 2f, 0f, halfWidth);
+        }
+    }
+
+    [Theory]
+    [InlineData(13, 13, 13, 13)]
+    [InlineData(13, 0, 5, 13)]
+    public void The_win_cascade_takes_each_foundation_from_its_top_in_turn_every_fifty_milliseconds(int a, int b, int c, int d)
+    {
+        using var world = new FieldWorld();
+        world.ClearTable();
+        var counts = new[] { a, b, c, d };
+        var suits = new[] { "S", "H", "C", "D" };
+        string[] ranks = ["A", "2", "3", "4", "5", "6", "7", "8", "9", "10", "J", "Q", "K"];
+        for (var f = 0; f < 4; f++) world.Lay(world.Foundation(f), [.. ranks.Take(counts[f]).Select(r => r + suits[f] + "^")]);
+        world.State.State.Value = Game.State.Paused;
+        world.Settle();
+        var expected = new List<Card>();
+        for (var pass = 0; pass < 13; pass++)
+        {
+            for (var f = 0; f < 4; f++)
+            {
+                if (pass < counts[f]) expected.Add(world.Foundation(f).Cards[counts[f] - 1 - pass]);
+            }
+        }
+
+        var piles = expected.Select(card => card.Pile).ToList();
+
+        world.Game.WinAnimationCommand.Execute(R3.Unit.Default);
+        var seen = new List<Card>();
+        var times = new List<double>();
+        for (var i = 0; i < 400 && seen.Count < expected.Count; i++)
+        {
+            foreach (var card in world.Game.Cards)
+            {
+                if (!seen.Contains(card) && Cascading(world.View(card)))
+                {
+                    seen.Add(card);
+                    times.Add(Time.GameTime);
+                }
+            }
+            world.Frames(1, 0.01f);
+        }
+
+        Assert.Equal(expected, seen);
+        Assert.All(times.Zip(times.Skip(1)), p => Assert.InRange(p.Second - p.First, 0.05 - 1e-6, 0.06 + 1e-6));
+        Assert.Equal(piles, expected.Select(card => card.Pile));
+    }
+
+    [Fact]
+    public void Leaving_the_win_stops_the_cascade_puts_the_cards_back_and_restores_the_time_scale()
+    {
+        using var world = new FieldWorld();
+        world.ClearTable();
+        world.Lay(world.Foundation(0), "AS^", "2S^", "3S^");
+        world.State.State.Value = Game.State.Win;
+        world.Settle();
+        Time.TimeScale = 0.4f;
+        world.Game.WinAnimationCommand.Execute(R3.Unit.Default);
+        world.Frames(10);
+
+        world.State.State.Value = Game.State.Home;
+        world.Frames(30);
+
+        Assert.Equal(1f, Time.TimeScale);
+        foreach (var card in world.Foundation(0).Cards)
+        {
+            var view = world.View(card);
+            Assert.False(Cascading(view));
+            Assert.Equal(card.Position.Value, view.Transform.Position);
+            Assert.Equal(0, card.Order.Value);
+        }
+    }
+
+    [Fact]
+    public void Focus_lost_then_pause_saves_once_and_the_return_cancels_once()
+    {
+        var notifications = new CountingNotifications();
+        var storage = new CountingStorage();
+        using var world = new FieldWorld(overrides: services =>
+        {
+            services.AddSingleton<INotificationService>(notifications);
+            services.AddSingleton<IStorageService>(storage);
+        });
+        world.NewMatch();
+        storage.SessionSaves = 0;
+
+        Runtime.Current.SendApplicationFocus(false);
+        Runtime.Current.SendApplicationPause(true);
+        Runtime.Current.SendApplicationPause(false);
+        Runtime.Current.SendApplicationFocus(true);
+        Runtime.Current.SendApplicationPause(false);
+
+        Assert.Equal((1, 1, 1), (storage.SessionSaves, notifications.Scheduled, notifications.Cancelled));
+        Assert.NotEqual("", world.Store.GetString(Game.SessionKey));
+    }
+
+    [Fact]
+    public void Quitting_at_home_saves_no_match_but_still_schedules()
+    {
+        var notifications = new CountingNotifications();
+        var storage = new CountingStorage();
+        using var world = new FieldWorld(overrides: services =>
+        {
+            services.AddSingleton<INotificationService>(notifications);
+            services.AddSingleton<IStorageService>(storage);
+        });
+        world.Frames(1);
+
+        Runtime.Current.SendApplicationQuit();
+
+        Assert.Equal((0, 1), (storage.SessionSaves, notifications.Scheduled));
+    }
+
+    private static bool Cascading(CardPresenter view) =>
+        view.GameObject.GetComponentsInChildren<SpriteRenderer>(includeInactive: true).All(r => r.SortingOrder >= 1000);
+
+    private sealed class CountingNotifications : INotificationService
+    {
+        public int Scheduled { get; private set; }
+        public int Cancelled { get; private set; }
+
+        public void RequestPermission()
+        {
+        }
+
+        public void ScheduleNotifications() => Scheduled++;
+
+        public void CancelAllNotifications() => Cancelled++;
+    }
+
+    private sealed class CountingStorage : IStorageService
+    {
+        private readonly StorageService _inner = new();
+
+        public int SessionSaves { get; set; }
+
+        public void Save<T>(string? key, T? obj) where T : class
+        {
+            if (key == Game.SessionKey) SessionSaves++;
+            _inner.Save(key, obj);
+        }
+
+        public T? Load<T>(string? key) where T : class => _inner.Load<T>(key);
+    }
+}
