@@ -21,7 +21,6 @@ public sealed class GameInstaller : Behaviour
     public const int RefillCommandPoolSize = 16;
 
     private const int TargetFrameRate = 60;
-    private const int NeverSleep = -1;
 
     /// <summary>The card view template: an inactive object with the card view, its five sprite parts and its collider.</summary>
     public GameObject? CardTemplate { get; set; }
@@ -29,7 +28,7 @@ public sealed class GameInstaller : Behaviour
     protected override void Awake()
     {
         Screen.TargetFrameRate = TargetFrameRate;
-        Screen.SleepTimeout = NeverSleep;
+        Screen.SleepTimeout = Screen.NeverSleep;
         Tweens.Init();
     }
 

@@ -3,7 +3,7 @@ using Klondike.Engine.Core;
 
 namespace Klondike.Tests.Field;
 
-public sealed class SteadyPlayAllocationTests
+public sealed class SteadyPlayTests
 {
     [Fact]
     public void Dragging_runs_around_and_letting_them_fly_back_allocates_nothing_after_warm_up()
@@ -38,5 +38,18 @@ public sealed class SteadyPlayAllocationTests
             world.DragPointer(queenGrab, queenGrab - away, steps: 30);
             world.Frames(40);
         }
+    }
+
+    [Fact]
+    public void A_resting_table_asks_for_no_redraw()
+    {
+        using var world = new FieldWorld();
+        world.NewMatch();
+        world.Frames(70);
+        var version = world.Runtime.VisualVersion;
+
+        world.Frames(120);
+
+        Assert.Equal(version, world.Runtime.VisualVersion);
     }
 }
