@@ -49,7 +49,7 @@ public sealed class GameScene : IDisposable
 
     /// <summary>
     /// Builds and wakes the scene in the current runtime. <paramref name="overrides"/> may replace bindings (tests);
-    /// with <paramref name="startMatch"/> the first frame continues the saved match or deals a new one.
+    /// the home screen starts or continues a match (<paramref name="startMatch"/> is no longer used).
     /// </summary>
     public static GameScene Load(ArtLibrary art, IReadOnlyList<AudioClip> clips, bool startMatch = true, Action<IServiceCollection>? overrides = null)
     {
@@ -92,7 +92,7 @@ public sealed class GameScene : IDisposable
         table.PileFoundations = foundations;
         table.PileTableaus = tableaus;
         tableObject.AddComponent(table);
-        if (startMatch) tableObject.AddComponent(ActivatorUtilities.CreateInstance<MatchStarter>(sp));
+        Screens.ScreensBuilder.Build(sp, art);
 
         Runtime.Current.Scene.Wake();
         return new GameScene(context, camera, table, stock, waste, foundations, tableaus);

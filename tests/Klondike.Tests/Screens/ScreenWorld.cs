@@ -1,4 +1,5 @@
 using System.Numerics;
+using Klondike.Art;
 using Klondike.Commands;
 using Klondike.Engine.Container;
 using Klondike.Engine.Core;
@@ -6,6 +7,7 @@ using Klondike.Engine.Input;
 using Klondike.Engine.Storage;
 using Klondike.Engine.UI;
 using Klondike.Models;
+using Klondike.Scene.Screens;
 using Klondike.Services;
 using Klondike.Services.Interfaces;
 using Klondike.Tests.Support;
@@ -21,6 +23,8 @@ namespace Klondike.Tests.Screens;
 internal sealed class ScreenWorld : IDisposable
 {
     public const float Frame = 1f / 60f;
+
+    private static readonly Lazy<ArtLibrary> SharedArt = new(() => ArtLibrary.Create());
 
     private readonly SceneContext _context;
 
@@ -58,6 +62,19 @@ internal sealed class ScreenWorld : IDisposable
     public ITimeService Clock => Get<ITimeService>();
 
     public T Get<T>() where T : notnull => Services.GetRequiredService<T>();
+
+    /// <summary>Builds every screen into the sleeping scene, as the scene builder does.</summary>
+    public ScreenSet BuildScreens() => ScreensBuilder.Build(Services);
+
+    /// <summary>Builds the screens, wakes the scene and runs its first frame, in which the window's orientation is found.</summary>
+    public ScreenSet Start()
+    {
+        var screens = BuildScreens();
+        Wake();
+        Orientation.State.Value = Screen.Width > Screen.Height ? Klondike.Models.Orientation.Landscape : Klondike.Models.Orientation.Portrait;
+        Frames();
+        return screens;
+    }
 
     /// <summary>Makes a view through the container, as the scene builder does, and puts it on the object.</summary>
     public T Add<T>(GameObject obj) where T : Component =>
@@ -117,6 +134,7 @@ internal sealed class ScreenWorld : IDisposable
     private static void Install(IServiceCollection services)
     {
         services.AddTransient(typeof(Lazy<>), typeof(LazyService<>));
+        services.BindInstance(SharedArt.Value);
         services.BindInstance(new Game.Config());
         services.BindInstance(new Card.Config());
         services.BindInterfacesAndSelfTo<FakeAudioService>();

@@ -1,0 +1,104 @@
+using System.Collections;
+using System.Numerics;
+using Klondike.Engine.Core;
+using Klondike.Engine.UI;
+using Klondike.Models;
+
+namespace Klondike.Presenters.UI;
+
+/// <summary>The in-game bar of seven buttons, bound to their commands and laid out in one row for the window's shape.</summary>
+public sealed class GameControlsPresenter : OrientationAwarePresenter
+{
+    private const float LandscapeScale = 1f;
+    private const float PortraitScale = 0.7f;
+    private const float LandscapeMaxStep = 170f;
+    private const float PortraitMaxStep = 95f;
+    private const float TallPortraitMaxStep = 85f;
+    private const float TallAspect = 2f;
+    private const float UsedWidth = 0.85f;
+    private const int Slots = 7;
+
+    // Editor data, set by the scene builder before the scene wakes.
+    internal Button _buttonOptions = null!;
+    internal Button _buttonHome = null!;
+    internal Button _buttonMatch = null!;
+    internal Button _buttonUndo = null!;
+    internal Button _buttonHint = null!;
+    internal Button _buttonLeaderboard = null!;
+    internal Button? _buttonStatistics;
+
+    private readonly GameControls _gameControls;
+    private readonly GamePopup _gamePopup;
+    private readonly IServiceProvider _container;
+    private readonly RectTransform?[] _row = new RectTransform?[Slots];
+    private RectTransform? _rectHint;
+    private RectTransform? _rectHome;
+    private RectTransform? _rectLeaderboard;
+    private RectTransform? _rectMatch;
+    private RectTransform? _rectOptions;
+    private RectTransform? _rectUndo;
+
+    public GameControlsPresenter(GameControls gameControls, GamePopup gamePopup, OrientationState orientation, IServiceProvider container)
+        : base(orientation)
+    {
+        _gameControls = gameControls;
+        _gamePopup = gamePopup;
+        _container = container;
+    }
+
+    protected override void Awake()
+    {
+        _rectOptions = _buttonOptions.GameObject.RectTransform;
+        _rectHome = _buttonHome.GameObject.RectTransform;
+        _rectMatch = _buttonMatch.GameObject.RectTransform;
+        _rectUndo = _buttonUndo.GameObject.RectTransform;
+        _rectHint = _buttonHint.GameObject.RectTransform;
+        _rectLeaderboard = _buttonLeaderboard.GameObject.RectTransform;
+    }
+
+    protected override void Start()
+    {
+        if (_buttonStatistics is null && _buttonLeaderboard is not null)
+        {
+            _buttonStatistics = StatisticsButtonCloner.Create(_buttonLeaderboard, _buttonOptions, _container);
+        }
+
+        base.Start();
+
+        AddSubscription(_gamePopup.OptionsCommand.BindTo(_buttonOptions));
+        AddSubscription(_gameControls.HomeCommand.BindTo(_buttonHome));
+        AddSubscription(_gamePopup.MatchCommand.BindTo(_buttonMatch));
+        AddSubscription(_gameControls.UndoCommand.BindTo(_buttonUndo));
+        AddSubscription(_gameControls.HintCommand.BindTo(_buttonHint));
+        AddSubscription(_gamePopup.LeaderboardCommand.BindTo(_buttonLeaderboard!));
+        if (_buttonStatistics is not null) AddSubscription(_gamePopup.StatisticsCommand.BindTo(_buttonStatistics));
+    }
+
+    protected override void OnOrientationChanged(bool isLandscape) => StartCoroutine(UpdateLayoutAfterOrientationChange(isLandscape));
+
+    // Waits two frame ends so that the canvases have taken the new window size.
+    private IEnumerator UpdateLayoutAfterOrientationChange(bool isLandscape)
+    {
+        yield return WaitForEndOfFrame.Instance;
+        yield return WaitForEndOfFrame.Instance;
+
+        var width = _rectOptions?.Parent is RectTransform parent ? parent.Rect.Width : Screen.Width;
+        var scale = isLandscape ? LandscapeScale : PortraitScale;
+        var step = MathF.Min(isLandscape ? LandscapeMaxStep : PortraitMaxStep, width * UsedWidth / Slots);
+        if (!isLandscape && (float)Screen.Height / Screen.Width > TallAspect) step = MathF.Min(step, TallPortraitMaxStep);
+
+        _row[0] = _rectOptions;
+        _row[1] = _rectHome;
+        _row[2] = _rectMatch;
+        _row[3] = _rectUndo;
+        _row[4] = _rectHint;
+        _row[5] = _rectLeaderboard;
+        _row[6] = _buttonStatistics?.GameObject.RectTransform;
+        for (var k = 0; k < Slots; k++)
+        {
+            if (_row[k] is not { } rect) continue;
+            rect.LocalScale = new Vector3(scale, scale, 1f);
+            rect.AnchoredPosition = rect.AnchoredPosition with { X = (k - 3) * step };
+        }
+    }
+}

@@ -1,0 +1,78 @@
+using System.Numerics;
+using Klondike.Engine.Core;
+using Klondike.Engine.UI;
+using Klondike.Helpers;
+using Klondike.Models;
+using Klondike.Presenters.UI;
+
+namespace Klondike.Scene.Screens;
+
+/// <summary>The in-game screen: the bar of buttons above the banner strip, and the score, clock and moves blocks.</summary>
+internal static class GameScreenBuilder
+{
+    /// <summary>Canvas units kept free below the bar for the banner strip.</summary>
+    public const float BannerRoom = 90f;
+
+    private static readonly Vector2 ButtonSize = new(130f, 130f);
+    private static readonly Vector2 BlockSize = new(250f, 120f);
+
+    public static (GameControlsPresenter Controls, GameInfoPresenter Info) Build(ScreenKit kit)
+    {
+        var canvas = ScreenKit.Canvas("GameCanvas", ScreenKit.GameCanvasOrder);
+        canvas.GetComponent<Canvas>()!.Enabled = false;
+        kit.Add<GameStatePresenter>(canvas).VisibleInStates = [Game.State.Dealing, Game.State.Playing, Game.State.Paused, Game.State.Win];
+        return (BuildBar(kit, canvas), BuildInfo(kit, canvas));
+    }
+
+    private static GameControlsPresenter BuildBar(ScreenKit kit, GameObject canvas)
+    {
+        var bar = new GameObject("Bar", ui: true, canvas.Transform).RectTransform!;
+        bar.AnchorMin = Vector2.Zero;
+        bar.AnchorMax = new Vector2(1f, 0f);
+        bar.Pivot = new Vector2(0.5f, 0f);
+        bar.SizeDelta = new Vector2(0f, 150f);
+        bar.AnchoredPosition = new Vector2(0f, BannerRoom);
+
+        var icons = kit.Icons;
+        var controls = kit.Add<GameControlsPresenter>(bar.GameObject);
+        controls._buttonOptions = Button(kit, bar, "ButtonOptions", -3, icons.Options, "OPTIONS");
+        controls._buttonHome = Button(kit, bar, "ButtonHome", -2, icons.Home, "HOME");
+        controls._buttonMatch = Button(kit, bar, "ButtonMatch", -1, icons.Match, "MATCH");
+        controls._buttonUndo = Button(kit, bar, "ButtonUndo", 0, icons.Undo, "UNDO");
+        controls._buttonHint = Button(kit, bar, "ButtonHint", 1, icons.Hint, "HINT");
+        controls._buttonLeaderboard = Button(kit, bar, "ButtonLeaderboard", 2, icons.Leaderboard, "SCORES");
+        return controls;
+    }
+
+    private static Button Button(ScreenKit kit, RectTransform bar, string name, int slot, Engine.Rendering.Sprite icon, string caption) =>
+        kit.IconButton(name, bar, new Vector2(0.5f, 0.5f), new Vector2(slot * 170f, 0f), ButtonSize, icon, caption, 22f);
+
+    private static GameInfoPresenter BuildInfo(ScreenKit kit, GameObject canvas)
+    {
+        var info = kit.Add<GameInfoPresenter>(canvas);
+        var top = new Vector2(0f, 1f);
+        var (points, pointsLabel) = Block(kit, canvas.Transform, "ScoreBlock", "SCORE", top, new Vector2(20f, -20f));
+        var (time, timeLabel) = Block(kit, canvas.Transform, "TimeBlock", "TIME", new Vector2(0.5f, 1f), new Vector2(0f, -20f));
+        var (moves, movesLabel) = Block(kit, canvas.Transform, "MovesBlock", "MOVES", Vector2.One, new Vector2(-20f, -20f));
+        info._rectPoints = points;
+        info._labelPoints = pointsLabel;
+        info._rectTime = time;
+        info._labelTime = timeLabel;
+        info._rectMoves = moves;
+        info._labelMoves = movesLabel;
+        return info;
+    }
+
+    // A glass plate with a caption over a value.
+    private static (RectTransform Block, Label Value) Block(ScreenKit kit, Transform parent, string name, string caption, Vector2 corner, Vector2 position)
+    {
+        var block = ScreenKit.Rect(name, parent, corner, position, BlockSize, corner);
+        ScreenKit.Image(block, kit.ButtonSprite, ScreenKit.Plate, sliced: true);
+        var captionRect = ScreenKit.Rect("Caption", block, new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(BlockSize.X - 20f, 34f), new Vector2(0.5f, 1f));
+        ScreenKit.Label(captionRect, caption, 26f, ScreenKit.Cream);
+        var valueRect = ScreenKit.Rect("Value", block, new Vector2(0.5f, 0f), new Vector2(0f, 12f), new Vector2(BlockSize.X - 20f, 64f), new Vector2(0.5f, 0f));
+        var value = ScreenKit.Label(valueRect, GameInfoPresenter.CounterText(0), 40f, Color.White);
+        value.WordWrapping = false;
+        return (block, value);
+    }
+}
