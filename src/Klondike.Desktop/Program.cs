@@ -1,9 +1,10 @@
 using Klondike.Art;
+using Klondike.Desktop.Platform;
 using Klondike.Engine.Logging;
 using Klondike.Engine.Storage;
 using Klondike.Scene;
+using Klondike.Services.Platform;
 using Klondike.Sound;
-using Microsoft.Extensions.Logging;
 
 namespace Klondike.Desktop;
 
@@ -11,8 +12,8 @@ internal static class Program
 {
     private static void Main()
     {
-        using var loggers = LoggerFactory.Create(builder => builder.AddSimpleConsole(o => o.SingleLine = true));
-        Log.Use(loggers.CreateLogger("Klondike"));
+        using var loggers = LogSetup.CreateDefault();
+        PlatformBridge.Current = new GamePadVibrator();
         using var game = new DesktopGame(BuildTable);
         game.Run();
     }
@@ -21,6 +22,9 @@ internal static class Program
     internal static void BuildTable()
     {
         Preferences.Use(PreferenceStore.OpenDefault());
-        GameScene.Load(ArtLibrary.Create(), SoundLibrary.Create());
+        // The sounds are made on another core while the pictures are drawn.
+        var sounds = Task.Run(SoundLibrary.Create);
+        var art = ArtLibrary.Create();
+        GameScene.Load(art, sounds.GetAwaiter().GetResult());
     }
 }

@@ -89,4 +89,28 @@ public sealed class CardSpawnerTests : IDisposable
         Assert.Equal(51, Pool.NumActive);
         Assert.False(view.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void A_hint_slides_translucent_copies_onto_the_target_and_gives_them_back_afterwards()
+    {
+        _world.Lay(_world.Tableau(1), "KS^");
+        _world.Settle();
+        var queen = _world.Card("QD");
+        var target = _world.Tableau(1).CalculateCardPosition(1, 2);
+
+        _ = _world.Game.TryShowHintAsync();
+        _world.Frames(40);
+
+        Assert.Equal(53, Pool.NumActive);
+        var copy = Assert.Single(FindCopies());
+        Assert.Equal(target, copy.Transform.Position);
+        Assert.Same(_world.Tableau(4), queen.Pile);
+
+        _world.Frames(120);
+        Assert.Equal(52, Pool.NumActive);
+        Assert.Equal(52, _world.Spawner.Cards.Count);
+    }
+
+    private List<CardPresenter> FindCopies() =>
+        [.. Runtime.Current.Scene.FindAll<CardPresenter>().Where(v => !_world.Spawner.Cards.Contains(v))];
 }

@@ -52,6 +52,21 @@ public sealed class TableRootTests
         }
     }
 
+    [Fact]
+    public void In_portrait_the_longest_possible_column_ends_above_the_bar()
+    {
+        using var world = new FieldWorld(720, 1280);
+        world.ClearTable();
+        string[] ranks = ["K", "Q", "J", "10", "9", "8", "7", "6", "5", "4", "3", "2", "A"];
+        world.Lay(world.Tableau(6), "2C", "3C", "4C", "5C", "6C", "7C");
+        world.Lay(world.Tableau(6), [.. ranks.Select((r, i) => r + (i % 2 == 0 ? "S" : "H") + "^")]);
+        world.Settle();
+
+        var bottom = world.Tableau(6).TopCard!.Position.Value.Y - Scene.TableLayout.CardHeight / 2f;
+        var screenBottom = world.Scene.Camera.Transform.Position.Y - world.Scene.Camera.OrthographicSize;
+        Assert.True(bottom > screenBottom + 2f, $"the column ends at {bottom}, the screen at {screenBottom}");
+    }
+
     [Theory]
     [InlineData(13, 13, 13, 13)]
     [InlineData(13, 0, 5, 13)]
