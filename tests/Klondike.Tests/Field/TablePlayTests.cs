@@ -115,6 +115,8 @@ public sealed class TablePlayTests : IDisposable
         _world.ClearTable();
         _world.Lay(_world.Stock, "3C", "KD");
         _world.Settle();
+        // No face-down tableau card is left, so the game offers the automatic finish, whose popup would take the taps.
+        _world.Game.DeclineAutoWin();
 
         _world.Tap(_world.Stock.Position);
         _world.Frames(30);

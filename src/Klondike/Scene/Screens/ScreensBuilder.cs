@@ -7,7 +7,13 @@ using Microsoft.Extensions.DependencyInjection;
 namespace Klondike.Scene.Screens;
 
 /// <summary>The screens placed in the scene, for whoever needs to reach them (tests, tools).</summary>
-public sealed record ScreenSet(HomePresenter Home, GameControlsPresenter Controls, GameInfoPresenter Info, PopupMatchPresenter Match);
+public sealed record ScreenSet(
+    HomePresenter Home,
+    GameControlsPresenter Controls,
+    GameInfoPresenter Info,
+    PopupMatchPresenter Match,
+    PopupOptionsPresenter Options,
+    PopupLeaderboardPresenter Leaderboard);
 
 /// <summary>Builds every scene-placed screen into the current scene, before it wakes.</summary>
 public static class ScreensBuilder
@@ -23,7 +29,9 @@ public static class ScreensBuilder
         var home = HomeScreenBuilder.Build(kit);
         var (controls, info) = GameScreenBuilder.Build(kit);
         var match = MatchPopupBuilder.Build(kit);
-        return new ScreenSet(home, controls, info, match);
+        var options = OptionsPopupBuilder.Build(kit);
+        var leaderboard = LeaderboardPopupBuilder.Build(kit);
+        return new ScreenSet(home, controls, info, match, options, leaderboard);
     }
 
     private static void RegisterStatisticsIcon(ArtLibrary art)

@@ -1,0 +1,52 @@
+using System.Numerics;
+using Klondike.Engine.Core;
+using Klondike.Engine.UI;
+using Klondike.Models;
+using Klondike.Presenters.UI;
+
+namespace Klondike.Scene.Screens;
+
+/// <summary>The leaderboard popup: nine row plates, the empty-list notice and the close button.</summary>
+internal static class LeaderboardPopupBuilder
+{
+    public const string EmptyText = "No wins yet.\nWin a match to see it here!";
+    private const float RowHeight = 84f;
+    private static readonly Color RowColor = ScreenKit.Hex("#D3EADB");
+    private static readonly Color BandColor = ScreenKit.Hex("#24603D");
+
+    public static PopupLeaderboardPresenter Build(ScreenKit kit)
+    {
+        var canvas = kit.Popup("LeaderboardCanvas", ScreenKit.PopupCanvasOrder, [Game.Popup.Leaderboard], out var panel);
+        OptionsPopupBuilder.Title(panel, "LEADERBOARD");
+
+        var view = kit.Add<PopupLeaderboardPresenter>(canvas);
+        view._panelRect = panel;
+        for (var i = 0; i < Leaderboard.MaxCount; i++) view._itemPresenters.Add(Row(kit, panel, i));
+
+        var empty = ScreenKit.Rect("LabelEmpty", panel, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(800f, 200f));
+        ScreenKit.Label(empty, EmptyText, 44f, ScreenKit.Cream);
+        view._labelEmpty = empty.GameObject;
+
+        view._buttonClose = kit.CloseButton(panel);
+        return view;
+    }
+
+    private static LeaderboardItemPresenter Row(ScreenKit kit, RectTransform panel, int index)
+    {
+        var row = ScreenKit.Rect("Row" + (index + 1), panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800f, RowHeight));
+        ScreenKit.Image(row, kit.ButtonSprite, RowColor, sliced: true);
+        // A dark band behind the first line, where the rank and score are light; the second line is dark on the plate.
+        var band = new GameObject("Band", ui: true, row).RectTransform!;
+        band.AnchorMin = new Vector2(0f, 0.42f);
+        band.AnchorMax = Vector2.One;
+        band.OffsetMin = new Vector2(5f, 0f);
+        band.OffsetMax = new Vector2(-5f, -5f);
+        ScreenKit.Image(band, kit.ButtonSprite, BandColor, sliced: true);
+        var label = ScreenKit.Label(ScreenKit.Stretch("Label", row, 2f), "", 36f, Color.White, bold: false);
+        label.RichText = true;
+        label.WordWrapping = false;
+        var view = kit.Add<LeaderboardItemPresenter>(row.GameObject);
+        view._label = label;
+        return view;
+    }
+}
