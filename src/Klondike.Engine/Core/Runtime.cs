@@ -11,7 +11,7 @@ public interface IFrameStage
 }
 
 /// <summary>The running application: the scene, the frame loop and the per-frame services.</summary>
-public sealed class Runtime
+public sealed partial class Runtime
 {
     private static Runtime? _current;
 

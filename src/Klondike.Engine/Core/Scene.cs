@@ -32,6 +32,7 @@ public class Scene
             if (!root.IsDestroyed) root.WakeTree();
         }
         _flushBuffer.Clear();
+        Runtime.OnSceneWoke();
     }
 
     /// <summary>Finds an object by name among every object of the scene, in hierarchy order.</summary>

@@ -1,0 +1,160 @@
+using System.Collections;
+using System.Numerics;
+using Klondike.Engine.Container;
+using Klondike.Engine.Core;
+using Klondike.Engine.Logging;
+using Klondike.Engine.Tweening;
+using Klondike.Engine.UI;
+using Klondike.Models;
+using Microsoft.Extensions.DependencyInjection;
+using R3;
+
+namespace Klondike.Presenters.UI;
+
+/// <summary>Shows each text of the game's message stream in a dark box near the bottom of the screen.</summary>
+public sealed class ToastPresenter : Behaviour, IInjectable
+{
+    public const string RootName = "GlobalToastSystem";
+    public const string ConnectedMessage = "[Toast] Successfully connected to Game Message System.";
+    public const int SortingOrder = 999;
+    public const int MaxInjectionTries = 10;
+    public const float FadeInSeconds = 0.2f;
+    public const float HoldSeconds = 2f;
+    public const float FadeOutSeconds = 0.4f;
+    public const float RiseDistance = 20f;
+
+    private static readonly OverlayInstance<ToastPresenter> _instance = new();
+    private static readonly Vector2 BoxAnchor = new(0.5f, 0.15f);
+    private static readonly Vector2 BoxSize = new(800f, 140f);
+    private static readonly Color BoxColor = new(0.1f, 0.1f, 0.1f, 0.95f);
+
+    private readonly Action _onSequenceComplete;
+    private Game? _game;
+    private Label? _labelMessage;
+    private CanvasGroup? _canvasGroup;
+    private RectTransform? _rectTransform;
+    private Sequence? _sequence;
+    private IDisposable? _subscription;
+
+    public ToastPresenter()
+    {
+        _onSequenceComplete = OnSequenceComplete;
+    }
+
+    /// <summary>Creates the toast overlay unless this run already has one.</summary>
+    public static void Initialize()
+    {
+        if (_instance.Value is not null) return;
+        var root = new GameObject(RootName);
+        root.AddComponent<ToastPresenter>();
+        GameObject.DontDestroyOnLoad(root);
+    }
+
+    public void Inject(IServiceProvider provider)
+    {
+        ArgumentNullException.ThrowIfNull(provider);
+        _game = provider.GetService<Game>();
+    }
+
+    /// <summary>Shows one message: fades in while rising, holds two seconds, fades out; a new one replaces it at once.</summary>
+    public void ShowMessage(string message)
+    {
+        if (IsDestroyed || !IsAttached || _canvasGroup is null || _rectTransform is null || _labelMessage is null) return;
+
+        // Stopped where it stands: no completion, the opacity and position stay as they were.
+        _sequence?.Kill();
+
+        _labelMessage.Text = message ?? "";
+        _rectTransform.AnchoredPosition = Vector2.Zero;
+        _sequence = Tweens.Sequence().SetTarget(this)
+            .Append(_canvasGroup.TweenFade(1f, FadeInSeconds))
+            .Join(_rectTransform.TweenAnchorPos(new Vector2(0f, RiseDistance), FadeInSeconds).SetRelative())
+            .AppendInterval(HoldSeconds)
+            .Append(_canvasGroup.TweenFade(0f, FadeOutSeconds))
+            .OnComplete(_onSequenceComplete);
+    }
+
+    protected override void Awake()
+    {
+        if (_instance.Value is { } other && !ReferenceEquals(other, this))
+        {
+            GameObject.Destroy(GameObject);
+            return;
+        }
+
+        _instance.Set(this);
+        StartCoroutine(EnsureInjectionRoutine());
+        SetupUI();
+    }
+
+    protected override void OnDestroy()
+    {
+        _subscription?.Dispose();
+        _subscription = null;
+    }
+
+    private IEnumerator EnsureInjectionRoutine()
+    {
+        var tries = 0;
+        while (true)
+        {
+            if (_game is not null)
+            {
+                Connect(_game);
+                yield break;
+            }
+
+            if (tries >= MaxInjectionTries) yield break;
+            if (SceneContext.Current is { } context) Inject(context.Container);
+            tries++;
+            yield return null;
+        }
+    }
+
+    private void Connect(Game game)
+    {
+        _subscription = game.OnMessage.Subscribe(this, static (message, self) => self.ShowMessage(message));
+        Log.Info(ConnectedMessage);
+    }
+
+    private void SetupUI()
+    {
+        var canvasObject = new GameObject("ToastCanvas", ui: true, parent: Transform);
+        var canvas = canvasObject.AddComponent<Canvas>();
+        canvas.RenderMode = RenderMode.ScreenSpaceOverlay;
+        canvas.SortingOrder = SortingOrder;
+        canvasObject.AddComponent<CanvasScaler>();
+
+        var box = new GameObject("ToastBG", ui: true, parent: canvasObject.Transform);
+        _rectTransform = box.RectTransform!;
+        _rectTransform.AnchorMin = BoxAnchor;
+        _rectTransform.AnchorMax = BoxAnchor;
+        _rectTransform.Pivot = new Vector2(0.5f, 0.5f);
+        _rectTransform.SizeDelta = BoxSize;
+        _rectTransform.AnchoredPosition = Vector2.Zero;
+        var image = box.AddComponent<Image>();
+        image.Sprite = OverlayShapes.RoundedBox;
+        image.Type = ImageType.Sliced;
+        image.Color = BoxColor;
+        _canvasGroup = box.AddComponent<CanvasGroup>();
+        _canvasGroup.Alpha = 0f;
+
+        var labelObject = new GameObject("ToastLabel", ui: true, parent: box.Transform);
+        var labelRect = labelObject.RectTransform!;
+        labelRect.AnchorMin = Vector2.Zero;
+        labelRect.AnchorMax = Vector2.One;
+        labelRect.SizeDelta = Vector2.Zero;
+        _labelMessage = labelObject.AddComponent<Label>();
+        _labelMessage.Alignment = TextAlignment.Center;
+        _labelMessage.FontSize = 36f;
+        _labelMessage.EnableAutoSizing = true;
+        _labelMessage.FontSizeMin = 24f;
+        _labelMessage.FontSizeMax = 40f;
+        _labelMessage.Color = Color.White;
+    }
+
+    private void OnSequenceComplete()
+    {
+        if (_canvasGroup is not null && !_canvasGroup.IsDestroyed) _canvasGroup.Alpha = 0f;
+    }
+}
