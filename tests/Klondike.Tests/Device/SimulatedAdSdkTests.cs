@@ -89,6 +89,19 @@ public sealed class SimulatedAdSdkTests : IDisposable
     }
 
     [Fact]
+    public void A_rewarded_ad_without_a_countdown_grants_at_once()
+    {
+        _sdk.Settings.AdSeconds = 0f;
+        Start();
+
+        _ads.ShowRewardedAd(Grant);
+
+        Assert.True(_sdk.Showing!.IsShowing);
+        Pump(() => _grants == 1);
+        Assert.Empty(_messages);
+    }
+
+    [Fact]
     public void Closing_a_rewarded_ad_before_its_countdown_ends_grants_nothing()
     {
         Start();
