@@ -127,6 +127,24 @@ public sealed class AudioServiceTests : IDisposable
     }
 
     [Fact]
+    public void Music_stopped_in_the_frame_it_was_started_plays_again_on_the_next_play()
+    {
+        // Start-up: the options start the music and the home screen stops it before either fade has moved.
+        _service.PlayMusic(Audio.Music, 0.7f);
+        _service.StopMusic();
+        Run(2.5f);
+        Assert.False(Music!.IsPlaying);
+
+        _service.PlayMusic(Audio.Music, 1f);
+
+        Assert.True(Music.IsPlaying);
+        Run(1f);
+        Assert.Equal(0.7f * 0.25f, Music.Volume, 3);
+        Run(1.5f);
+        Assert.Equal(0.7f, Music.Volume, 3);
+    }
+
+    [Fact]
     public void Play_during_a_fade_out_holds_the_fade_out_where_it_is_and_fades_in_from_zero()
     {
         _service.PlayMusic(Audio.Music, 1f);

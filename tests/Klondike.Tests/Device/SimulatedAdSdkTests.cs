@@ -2,6 +2,7 @@ using Klondike.Ads;
 using Klondike.Ads.Sdk;
 using Klondike.Engine.Core;
 using Klondike.Engine.Logging;
+using Klondike.Engine.Rendering;
 using Klondike.Engine.UI;
 using Klondike.Models;
 using Klondike.Tests.Support;
@@ -89,6 +90,19 @@ public sealed class SimulatedAdSdkTests : IDisposable
     }
 
     [Fact]
+    public void A_rewarded_ad_without_a_countdown_grants_at_once()
+    {
+        _sdk.Settings.AdSeconds = 0f;
+        Start();
+
+        _ads.ShowRewardedAd(Grant);
+
+        Assert.True(_sdk.Showing!.IsShowing);
+        Pump(() => _grants == 1);
+        Assert.Empty(_messages);
+    }
+
+    [Fact]
     public void Closing_a_rewarded_ad_before_its_countdown_ends_grants_nothing()
     {
         Start();
@@ -118,6 +132,27 @@ public sealed class SimulatedAdSdkTests : IDisposable
         Assert.Equal(["Ad unavailable - Reward granted anyway!"], _messages);
         Assert.Equal(1, _grants);
         Assert.Equal(["Interstitial failed to load.", "Rewarded ad failed to load."], _log.Warnings.Order());
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(3000, 200)]
+    [InlineData(200, 3000)]
+    public void The_banner_and_a_full_window_ad_lay_out_in_odd_window_sizes(int width, int height)
+    {
+        Screen.SetSize(width, height);
+        Start();
+
+        var renderer = new SceneRenderer();
+        _ads.ShowRewardedAd(Grant);
+        Assert.NotEmpty(renderer.Build().Items);
+        Pump(() => _grants == 1, dt: 0.25f);
+        Close();
+
+        Assert.NotEmpty(renderer.Build().Items);
+        Assert.True(Banner!.ActiveInHierarchy);
+        Assert.Null(Overlay);
+        Assert.DoesNotContain(_log.Lines, l => l.Level >= Microsoft.Extensions.Logging.LogLevel.Warning);
     }
 
     private void Start()

@@ -20,8 +20,14 @@ public sealed class SimulatedRewardedAd : SimulatedFullScreenAd, IRewardedAd
     public void Show(Action<Reward> onUserEarnedReward)
     {
         ArgumentNullException.ThrowIfNull(onUserEarnedReward);
-        if (!Open()) return;
+        if (!CanShowAd())
+        {
+            Open(); // warns and shows nothing
+            return;
+        }
+        // Set before opening: a countdown of no seconds ends inside Open.
         _onUserEarnedReward = onUserEarnedReward;
+        Open();
     }
 
     internal override void OnCountdownFinished()
