@@ -1,7 +1,9 @@
 using Klondike.Art;
 using Klondike.Desktop.Platform;
+using Klondike.Engine.Core;
 using Klondike.Engine.Logging;
 using Klondike.Engine.Storage;
+using Klondike.Presenters;
 using Klondike.Scene;
 using Klondike.Services.Platform;
 using Klondike.Sound;
@@ -25,6 +27,7 @@ internal static class Program
         // The sounds are made on another core while the pictures are drawn.
         var sounds = Task.Run(SoundLibrary.Create);
         var art = ArtLibrary.Create();
+        CodeBuiltOverlays.Register(Runtime.Current);
         GameScene.Load(art, sounds.GetAwaiter().GetResult());
     }
 }
