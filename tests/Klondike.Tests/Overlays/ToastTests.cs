@@ -38,7 +38,8 @@ public sealed class ToastTests
         Assert.Equal(new Vector2(0.5f, 0.15f), rect.AnchorMax);
         Assert.Equal(new Vector2(800f, 140f), rect.SizeDelta);
         Assert.Equal(Vector2.Zero, rect.AnchoredPosition);
-        Assert.Equal(new Color(0.1f, 0.1f, 0.1f, 0.95f), box.GetComponent<Image>()!.Color);
+        var image = box.GetComponent<Image>()!;
+        Assert.Equal((new Color(0.1f, 0.1f, 0.1f, 0.95f), null), (image.Color, image.Sprite));
         Assert.Equal(0f, box.GetComponent<CanvasGroup>()!.Alpha);
 
         var label = Overlays.Get<Label>("ToastLabel");
