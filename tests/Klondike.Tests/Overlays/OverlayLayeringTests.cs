@@ -1,3 +1,4 @@
+using Klondike.Engine.Logging;
 using Klondike.Engine.Rendering;
 using Klondike.Models;
 using Klondike.Tests.Screens;
@@ -25,6 +26,40 @@ public sealed class OverlayLayeringTests
         world.Frames(20);
 
         Assert.Equal(["STATISTICS", "Great Job! 🏆", "VICTORY!"], TextsInDrawOrder(new SceneRenderer().Build(), "STATISTICS", "Great Job! 🏆", "VICTORY!"));
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(3000, 200)]
+    [InlineData(200, 3000)]
+    public void In_odd_window_sizes_the_overlays_show_and_rain_confetti_across_the_width_without_errors(int width, int height)
+    {
+        using var world = new ScreenWorld(width, height);
+        using var log = new LogCapture();
+        world.Get<Card.Config>().SuitSprites = [.. Enumerable.Range(0, 4).Select(i => new Sprite(new Texture("Suit" + i, 2, 2)))];
+        Overlays.Load(world);
+        world.Frames();
+        var renderer = new SceneRenderer();
+
+        world.Popup.StatisticsCommand.Execute(Unit.Default);
+        world.Game.OnMessage.OnNext("Completing Game... ✨");
+        world.Frames(20);
+        renderer.Build();
+        world.Popup.State.Value = Game.Popup.None;
+        world.Game.WinAnimationCommand.Execute(Unit.Default);
+        var canvas = Overlays.Find("WinCelebrationCanvas").Transform;
+        for (var i = 0; i < 60; i++)
+        {
+            world.Frames();
+            renderer.Build();
+            foreach (var piece in canvas.Children)
+            {
+                if (piece.Name == "Confetti") Assert.InRange(piece.Position.X, -200.5f, width - 1 + 200.5f);
+            }
+        }
+
+        Assert.True(canvas.ChildCount > 1);
+        Assert.DoesNotContain(log.Lines, l => l.Level >= Microsoft.Extensions.Logging.LogLevel.Warning);
     }
 
     private static List<string> TextsInDrawOrder(DrawList list, params string[] wanted)
