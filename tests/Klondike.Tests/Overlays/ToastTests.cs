@@ -193,6 +193,21 @@ public sealed class ToastTests
         Assert.Equal(0f, group.Alpha);
     }
 
+    [Theory]
+    [InlineData("Refill the deck!", 36f, 40f)]
+    [InlineData("Ad unavailable - Reward granted anyway! Ad unavailable. Please try again later. Manual mode. Finish your way! Completing Game...", 24f, 35f)]
+    public void A_long_text_is_shrunk_to_fit_the_box_but_never_below_24(string message, float smallest, float largest)
+    {
+        using var world = new ScreenWorld();
+        Overlays.Load(world);
+        world.Frames(2);
+
+        world.Game.OnMessage.OnNext(message);
+        world.Frames(15);
+
+        Assert.InRange(Overlays.Get<Label>("ToastLabel").ResolvedFontSize, smallest, largest);
+    }
+
     [Fact]
     public void In_slow_motion_the_toast_lasts_longer_on_the_clock_and_a_destroyed_toast_ignores_messages()
     {
