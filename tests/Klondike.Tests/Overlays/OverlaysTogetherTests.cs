@@ -6,7 +6,7 @@ using R3;
 
 namespace Klondike.Tests.Overlays;
 
-public sealed class OverlayLayeringTests
+public sealed class OverlaysTogetherTests
 {
     [Fact]
     public void The_toast_draws_over_the_open_statistics_popup_and_the_celebration_over_both()
@@ -60,6 +60,31 @@ public sealed class OverlayLayeringTests
 
         Assert.True(canvas.ChildCount > 1);
         Assert.DoesNotContain(log.Lines, l => l.Level >= Microsoft.Extensions.Logging.LogLevel.Warning);
+    }
+
+    [Fact]
+    public void Once_their_animations_end_the_overlays_allocate_nothing_and_ask_for_no_redraw()
+    {
+        using var world = new ScreenWorld();
+        world.Get<Card.Config>().SuitSprites = [.. Enumerable.Range(0, 4).Select(i => new Sprite(new Texture("Suit" + i, 2, 2)))];
+        Overlays.Load(world);
+        world.Frames();
+        world.Popup.StatisticsCommand.Execute(Unit.Default);
+        world.Game.OnMessage.OnNext("Great Job! 🏆");
+        world.Frames(30);
+        world.Popup.State.Value = Game.Popup.None;
+        world.Game.WinAnimationCommand.Execute(Unit.Default);
+        world.Frames(90);
+        world.Popup.State.Value = Game.Popup.Match;
+        world.Popup.State.Value = Game.Popup.None;
+        world.Frames(60 * 5);
+        var version = world.Runtime.VisualVersion;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+
+        world.Frames(120);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(version, world.Runtime.VisualVersion);
     }
 
     private static List<string> TextsInDrawOrder(DrawList list, params string[] wanted)
