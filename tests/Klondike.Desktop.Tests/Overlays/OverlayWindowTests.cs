@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Klondike.Art;
 using Klondike.Engine.Core;
@@ -87,6 +88,52 @@ public sealed class OverlayWindowTests
         Assert.True(cyan > 80, $"the win rate in cyan: {cyan}");
         var corner = Pixels.At(shot, 4, 4);
         Assert.True(corner.R + corner.G + corner.B < 120, $"the screen around the panel is dimmed: {corner}");
+    }
+
+    [WindowFact]
+    public void In_a_portrait_window_the_panel_stands_upright_under_the_toast_and_the_victory_spans_the_width()
+    {
+        var window = Open();
+        var id = Xdo.WindowOf(window.ProcessId);
+        try
+        {
+            Xdo.Run("windowsize", id, "540", "960");
+            window.WaitUntil(() => Screen.Height > Screen.Width);
+            window.Invoke(_ =>
+            {
+                _scene!.Get<GamePopup>().StatisticsCommand.Execute(Unit.Default);
+                _scene.Get<Game>().OnMessage.OnNext("Refill the deck!");
+            });
+            window.WaitFrames(40);
+            var shot = window.Capture();
+            Save(shot, "statistics-portrait.png");
+
+            var (panel, toast) = window.Invoke(_ => (WindowRect(Runtime.Current.Persistent.Find("Panel")!), WindowRect(Runtime.Current.Persistent.Find("ToastBG")!)));
+            Assert.True(panel.Height > panel.Width, $"an upright panel: {panel}");
+            Assert.True(panel.X >= 0 && panel.Y >= 0 && panel.X + panel.Width <= 540 && panel.Y + panel.Height <= 960, $"the panel fits the window: {panel}");
+            // The toast keeps its pixel size, wider than this window, and its text shows over the dimmed screen.
+            Assert.Equal((800, 140), (toast.Width, toast.Height));
+            var white = Pixels.Count(shot, 0, toast.Y, shot.Width, toast.Height, (255, 255, 255), 40);
+            Assert.True(white > 300, $"the toast's text: {white}");
+
+            window.Invoke(_ =>
+            {
+                _scene!.Get<Statistics>().CloseCommand.Execute(Unit.Default);
+                _scene.Get<Game>().WinAnimationCommand.Execute(Unit.Default);
+            });
+            window.WaitFrames(70);
+            shot = window.Capture();
+            Save(shot, "win-portrait.png");
+
+            var band = window.Invoke(_ => WindowRect(Runtime.Current.Persistent.Find("VictoryText")!));
+            var (left, right) = (CountWarm(shot, 0, band.Y, shot.Width / 2, band.Height), CountWarm(shot, shot.Width / 2, band.Y, shot.Width / 2, band.Height));
+            Assert.True(left > 500 && right > 500, $"gold letters on both sides of the middle: {left} and {right}");
+        }
+        finally
+        {
+            Xdo.Run("windowsize", id, DesktopGame.StartWidth.ToString(CultureInfo.InvariantCulture), DesktopGame.StartHeight.ToString(CultureInfo.InvariantCulture));
+            window.WaitUntil(() => Screen.Width == DesktopGame.StartWidth && Screen.Height == DesktopGame.StartHeight);
+        }
     }
 
     private GameWindow Open()

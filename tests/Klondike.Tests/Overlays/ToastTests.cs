@@ -38,7 +38,8 @@ public sealed class ToastTests
         Assert.Equal(new Vector2(0.5f, 0.15f), rect.AnchorMax);
         Assert.Equal(new Vector2(800f, 140f), rect.SizeDelta);
         Assert.Equal(Vector2.Zero, rect.AnchoredPosition);
-        Assert.Equal(new Color(0.1f, 0.1f, 0.1f, 0.95f), box.GetComponent<Image>()!.Color);
+        var image = box.GetComponent<Image>()!;
+        Assert.Equal((new Color(0.1f, 0.1f, 0.1f, 0.95f), null), (image.Color, image.Sprite));
         Assert.Equal(0f, box.GetComponent<CanvasGroup>()!.Alpha);
 
         var label = Overlays.Get<Label>("ToastLabel");
@@ -190,6 +191,21 @@ public sealed class ToastTests
         Assert.Equal(1f, group.Alpha);
         world.Seconds(1.7f);
         Assert.Equal(0f, group.Alpha);
+    }
+
+    [Theory]
+    [InlineData("Refill the deck!", 36f, 40f)]
+    [InlineData("Ad unavailable - Reward granted anyway! Ad unavailable. Please try again later. Manual mode. Finish your way! Completing Game...", 24f, 35f)]
+    public void A_long_text_is_shrunk_to_fit_the_box_but_never_below_24(string message, float smallest, float largest)
+    {
+        using var world = new ScreenWorld();
+        Overlays.Load(world);
+        world.Frames(2);
+
+        world.Game.OnMessage.OnNext(message);
+        world.Frames(15);
+
+        Assert.InRange(Overlays.Get<Label>("ToastLabel").ResolvedFontSize, smallest, largest);
     }
 
     [Fact]

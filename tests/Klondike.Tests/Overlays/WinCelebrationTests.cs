@@ -87,7 +87,8 @@ public sealed class WinCelebrationTests
 
         Assert.Equal(26, seen.Count);
         var spawnFrames = seen.Values.Select(v => v.Frame).Order().ToList();
-        Assert.InRange(spawnFrames[^1] - spawnFrames[0], 150, 175);
+        // One every 0.1 s: the 26th exactly 2.5 s (150 frames) after the first.
+        Assert.Equal(150, spawnFrames[^1] - spawnFrames[0]);
         Assert.Empty(Confetti(canvas));
         foreach (var (piece, (startX, last, _, image)) in seen)
         {

@@ -3,7 +3,7 @@ using Klondike.Engine.Rendering;
 
 namespace Klondike.Presenters.UI;
 
-/// <summary>The rounded box that the code-built popup and toast draw their panels with.</summary>
+/// <summary>The rounded box that the code-built statistics popup draws its panel and buttons with.</summary>
 internal static class OverlayShapes
 {
     private static readonly Lazy<Sprite> _roundedBox = new(() => UiPictures.RoundedRect("OverlayBox", 96, 28f));

@@ -132,10 +132,7 @@ public sealed class ToastPresenter : Behaviour, IInjectable
         _rectTransform.Pivot = new Vector2(0.5f, 0.5f);
         _rectTransform.SizeDelta = BoxSize;
         _rectTransform.AnchoredPosition = Vector2.Zero;
-        var image = box.AddComponent<Image>();
-        image.Sprite = OverlayShapes.RoundedBox;
-        image.Type = ImageType.Sliced;
-        image.Color = BoxColor;
+        box.AddComponent<Image>().Color = BoxColor;
         _canvasGroup = box.AddComponent<CanvasGroup>();
         _canvasGroup.Alpha = 0f;
 
