@@ -170,6 +170,36 @@ public sealed class TablePlayTests : IDisposable
         Assert.Same(_world.Tableau(0), two.Pile);
     }
 
+    [Fact]
+    public void Taps_on_two_different_cards_make_no_double_tap_and_the_stock_draws_at_every_quick_tap()
+    {
+        _world.ClearTable();
+        _world.Lay(_world.Foundation(0), "AS^");
+        _world.Lay(_world.Tableau(0), "2S^");
+        _world.Lay(_world.Tableau(1), "9H^");
+        _world.Lay(_world.Stock, "3C", "4C", "5C");
+        _world.Settle();
+        var two = _world.View(_world.Card("2S"));
+        var nine = _world.View(_world.Card("9H"));
+        var tap = new Klondike.Engine.UI.PointerEventData();
+
+        nine.OnPointerClick(tap);
+        _world.Frames(6);
+        two.OnPointerClick(tap);
+        _world.Frames(6);
+        Assert.Same(_world.Tableau(0), _world.Card("2S").Pile);
+
+        two.OnPointerClick(tap);
+        Assert.Same(_world.Foundation(0), _world.Card("2S").Pile);
+
+        for (var i = 0; i < 3; i++)
+        {
+            _world.View(_world.Stock.TopCard!).OnPointerClick(tap);
+            _world.Frames(1);
+        }
+        Assert.Equal(["5C", "4C", "3C"], Codes(_world.Waste));
+    }
+
     private void LayRunAndTargets()
     {
         _world.ClearTable();
