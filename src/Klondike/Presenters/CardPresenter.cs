@@ -272,6 +272,8 @@ public sealed class CardPresenter : Behaviour, ICardView, IPoolable<Card.Suits, 
     {
         if (_card.IsDragged)
         {
+            // A flight still running would pull the card away from the pointer and, when it lands, drop its order below the table.
+            if (_tweenMove is { IsPlaying: true }) _tweenMove.Pause();
             _transform!.Position = p;
             return;
         }

@@ -96,6 +96,23 @@ public sealed class CardViewTests : IDisposable
     }
 
     [Fact]
+    public void A_begin_drag_while_another_drag_runs_does_nothing_and_keeps_its_layer()
+    {
+        _world.Lay(_world.Tableau(5), "5S^");
+        _world.Settle();
+        var other = _world.View(_world.Card("5S"));
+        _view.OnBeginDrag(new PointerEventData { Position = _world.ScreenOf(_view.Transform.Position) });
+
+        other.OnBeginDrag(new PointerEventData { Position = _world.ScreenOf(other.Transform.Position) });
+
+        Assert.False(_world.Card("5S").IsDragged);
+        Assert.Equal(0, _world.Card("5S").Order.Value);
+        Assert.Equal(Layers.Interactable, other.GameObject.Layer);
+        Assert.Equal((true, 100), (_card.IsDragged, _card.Order.Value));
+        Assert.Equal(Layers.IgnoreRaycast, _view.GameObject.Layer);
+    }
+
+    [Fact]
     public void A_drop_of_a_card_that_is_not_dragged_does_nothing_and_plays_no_sound()
     {
         _world.Lay(_world.Tableau(5), "5S^");

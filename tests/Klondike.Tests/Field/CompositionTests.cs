@@ -58,4 +58,24 @@ public sealed class CompositionTests
         world.Spawner.Despawn(copy);
         Assert.Equal(52, world.Spawner.Cards.Count);
     }
+
+    [Fact]
+    public void The_command_pools_start_at_256_draws_and_16_refills_and_double_when_used_up()
+    {
+        using var world = new FieldWorld();
+        var sp = world.Scene.Services;
+        var draws = sp.GetRequiredService<PoolableMemoryPool<Pile, Pile, Klondike.Commands.DrawCardCommand>>();
+        var refills = sp.GetRequiredService<PoolableMemoryPool<Pile, Pile, Klondike.Commands.RefillStockCommand>>();
+        var drawFactory = sp.GetRequiredService<Klondike.Commands.DrawCardCommand.Factory>();
+        var refillFactory = sp.GetRequiredService<Klondike.Commands.RefillStockCommand.Factory>();
+        Assert.Equal((256, 16), (draws.NumTotal, refills.NumTotal));
+
+        for (var i = 0; i < 256; i++) drawFactory.Create(world.Stock, world.Waste);
+        for (var i = 0; i < 16; i++) refillFactory.Create(world.Stock, world.Waste);
+        Assert.Equal((256, 16), (draws.NumTotal, refills.NumTotal));
+
+        drawFactory.Create(world.Stock, world.Waste);
+        refillFactory.Create(world.Stock, world.Waste);
+        Assert.Equal((512, 32), (draws.NumTotal, refills.NumTotal));
+    }
 }

@@ -170,6 +170,73 @@ public sealed class TablePlayTests : IDisposable
         Assert.Same(_world.Tableau(0), two.Pile);
     }
 
+    [Fact]
+    public void Taps_on_two_different_cards_make_no_double_tap_and_the_stock_draws_at_every_quick_tap()
+    {
+        _world.ClearTable();
+        _world.Lay(_world.Foundation(0), "AS^");
+        _world.Lay(_world.Tableau(0), "2S^");
+        _world.Lay(_world.Tableau(1), "9H^");
+        _world.Lay(_world.Stock, "3C", "4C", "5C");
+        _world.Settle();
+        var two = _world.View(_world.Card("2S"));
+        var nine = _world.View(_world.Card("9H"));
+        var tap = new Klondike.Engine.UI.PointerEventData();
+
+        nine.OnPointerClick(tap);
+        _world.Frames(6);
+        two.OnPointerClick(tap);
+        _world.Frames(6);
+        Assert.Same(_world.Tableau(0), _world.Card("2S").Pile);
+
+        two.OnPointerClick(tap);
+        Assert.Same(_world.Foundation(0), _world.Card("2S").Pile);
+
+        for (var i = 0; i < 3; i++)
+        {
+            _world.View(_world.Stock.TopCard!).OnPointerClick(tap);
+            _world.Frames(1);
+        }
+        Assert.Equal(["5C", "4C", "3C"], Codes(_world.Waste));
+    }
+
+    [Fact]
+    public void A_card_grabbed_while_it_still_flies_follows_the_pointer_above_the_table()
+    {
+        _world.ClearTable();
+        _world.Lay(_world.Tableau(6), "2C", "3C", "4C", "5C", "6C", "7C", "8C", "9D^");
+        _world.Lay(_world.Stock, "8S");
+        _world.Settle();
+        var eight = _world.Card("8S");
+        var view = _world.View(eight);
+        _world.View(_world.Stock.TopCard!).OnPointerClick(new Klondike.Engine.UI.PointerEventData());
+        _world.Frames(3);
+
+        var from = _world.ScreenOf(view.Transform.Position);
+        var over = _world.Tableau(6).Cards[5].Position.Value;
+        var to = _world.ScreenOf(over);
+        _world.Pointer.MoveTo(from).Press();
+        _world.Frames(1);
+        for (var i = 1; i <= 40; i++)
+        {
+            _world.Pointer.MoveTo(Vector2.Lerp(from, to, Math.Min(1f, i / 10f)));
+            _world.Frames(1);
+            // The frame the drag begins in moves nothing yet; from the next one the card must follow.
+            if (!eight.IsDragged || i < 3) continue;
+            Assert.True(Vector3.Distance(eight.Position.Value, view.Transform.Position) < 1e-4f,
+                $"frame {i}: the view is at {view.Transform.Position}, the pointer leads it to {eight.Position.Value}");
+            Assert.True(eight.Order.Value >= 100, $"frame {i}: the dragged card fell to order {eight.Order.Value}");
+        }
+        Assert.True(eight.IsDragged);
+        _world.Pointer.Release();
+        _world.Frames(1);
+        _world.Settle();
+
+        Assert.Same(_world.Tableau(6), eight.Pile);
+        Assert.Equal(8, eight.Order.Value);
+        Assert.True(Vector3.Distance(eight.Position.Value, view.Transform.Position) < 1e-4f);
+    }
+
     private void LayRunAndTargets()
     {
         _world.ClearTable();

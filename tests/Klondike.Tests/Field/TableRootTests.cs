@@ -137,6 +137,61 @@ public sealed class TableRootTests
         }
     }
 
+    [Theory]
+    [InlineData(Game.State.Playing, Game.Popup.AutoWin)]
+    [InlineData(Game.State.Paused, Game.Popup.None)]
+    [InlineData(Game.State.Dealing, Game.Popup.None)]
+    [InlineData(Game.State.Win, Game.Popup.None)]
+    [InlineData(Game.State.Home, Game.Popup.None)]
+    public void A_cleared_table_is_checked_only_while_playing_where_it_first_offers_the_auto_finish(Game.State state, Game.Popup popup)
+    {
+        using var world = new FieldWorld();
+        world.ClearTable();
+        var suits = new[] { "S", "H", "C", "D" };
+        string[] ranks = ["A", "2", "3", "4", "5", "6", "7", "8", "9", "10", "J", "Q", "K"];
+        for (var f = 0; f < 4; f++) world.Lay(world.Foundation(f), [.. ranks.Select(r => r + suits[f] + "^")]);
+        world.State.State.Value = state;
+
+        world.Frames(120);
+
+        Assert.Equal((state, popup), (world.State.State.Value, world.Scene.Get<GamePopup>().State.Value));
+    }
+
+    [Fact]
+    public void The_first_frame_in_landscape_centres_the_camera_on_the_landscape_tableaus()
+    {
+        using var world = new FieldWorld(1280, 720);
+        for (var i = 0; i < 7; i++) world.Scene.Tableaus[i].PosLandscape = new Vector3(-2f + 1.5f * i, 1f, 0f);
+
+        world.Frames(1);
+
+        Assert.Equal(GamePresenter.CamSizeLandscape, world.Scene.Camera.OrthographicSize);
+        Assert.Equal(2.5f, world.Scene.Camera.Transform.Position.X, 4);
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(3000, 200)]
+    [InlineData(200, 3000)]
+    public void Odd_window_sizes_fit_the_camera_to_a_finite_view_and_play_goes_on_without_errors(int width, int height)
+    {
+        using var log = new Klondike.Engine.Logging.LogCapture();
+        using var world = new FieldWorld(width, height);
+        world.NewMatch();
+
+        var top = world.Tableau(6).TopCard!;
+        world.DragPointer(top.Position.Value, top.Position.Value + new Vector3(0f, -2f, 0f));
+        world.Settle();
+        world.Game.WinAnimationCommand.Execute(R3.Unit.Default);
+        world.Frames(60);
+
+        var size = world.Scene.Camera.OrthographicSize;
+        Assert.True(float.IsFinite(size) && size >= GamePresenter.CamSizeLandscape, $"camera size {size}");
+        Assert.True(float.IsFinite(world.Scene.Camera.Transform.Position.X));
+        Assert.Same(world.Tableau(6), top.Pile);
+        Assert.Empty(log.Errors);
+    }
+
     [Fact]
     public void Focus_lost_then_pause_saves_once_and_the_return_cancels_once()
     {
