@@ -174,6 +174,27 @@ public sealed class GameScreenTests
         Assert.Equal((0, 1), (caption.SiblingIndex, time.SiblingIndex));
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(540, 960)]
+    public void Each_counter_block_shows_its_caption_above_its_value_and_both_inside_the_block(int width, int height)
+    {
+        using var world = new ScreenWorld(width, height);
+        var info = world.Start().Info;
+        world.Frames(30);
+
+        foreach (var value in new[] { info._labelPoints!, info._labelTime!, info._labelMoves! })
+        {
+            var block = value.Transform.Parent!.GameObject;
+            var caption = block.GetComponentsInChildren<Label>().Single(l => !ReferenceEquals(l, value));
+            var (blockBottom, blockTop) = WorldSpan(block.RectTransform!);
+            var (captionBottom, captionTop) = WorldSpan(caption.RectTransform!);
+            var (valueBottom, valueTop) = WorldSpan(value.RectTransform!);
+            Assert.True(captionBottom >= valueTop, $"{block.Name}: caption {captionBottom}..{captionTop} above value {valueBottom}..{valueTop}");
+            Assert.True(captionTop <= blockTop && valueBottom >= blockBottom, $"{block.Name}: {valueBottom}..{captionTop} inside {blockBottom}..{blockTop}");
+        }
+    }
+
     [Fact]
     public void Without_a_time_label_the_view_warns_and_still_shows_the_counters()
     {
@@ -209,6 +230,13 @@ public sealed class GameScreenTests
 
     private static bool[] Interactable(GameControlsPresenter c) =>
         [.. new[] { c._buttonOptions, c._buttonHome, c._buttonMatch, c._buttonUndo, c._buttonHint, c._buttonLeaderboard, c._buttonStatistics! }.Select(b => b.IsInteractable())];
+
+    private static (float Bottom, float Top) WorldSpan(RectTransform r)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        r.GetWorldCorners(corners);
+        return (corners[0].Y, corners[1].Y);
+    }
 
     private static (Vector2, Vector2) Placement(RectTransform r)
     {
