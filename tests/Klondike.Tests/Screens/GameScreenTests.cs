@@ -211,6 +211,31 @@ public sealed class GameScreenTests
         Assert.Equal("<size=120%><color=#FFD700><b>1</b></color></size>", info._labelMoves!.Text);
     }
 
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(3000, 200)]
+    [InlineData(200, 3000)]
+    public void Every_screen_and_popup_lays_itself_out_in_an_odd_window_without_errors(int width, int height)
+    {
+        using var log = new LogCapture();
+        using var world = new ScreenWorld(width, height);
+        var screens = world.Start();
+        world.Leaderboard.Add(new Leaderboard.Item { Points = 10, Date = "d" });
+        world.NewMatch();
+
+        foreach (var popup in new[] { Game.Popup.Match, Game.Popup.AutoWin, Game.Popup.Options, Game.Popup.Leaderboard, Game.Popup.None })
+        {
+            world.Popup.State.Value = popup;
+            world.Orientation.State.Value = world.Orientation.State.Value == Orientation.Landscape ? Orientation.Portrait : Orientation.Landscape;
+            world.Frames(3);
+        }
+
+        world.State.State.Value = Game.State.Home;
+        world.Frames(3);
+        Assert.Empty(log.Errors);
+        Assert.All(screens.Controls.GameObject.GetComponentsInChildren<Button>(), b => Assert.True(float.IsFinite(b.GameObject.RectTransform!.AnchoredPosition.X)));
+    }
+
     [Fact]
     public void Resting_screens_allocate_nothing_and_ask_for_no_redraw()
     {
