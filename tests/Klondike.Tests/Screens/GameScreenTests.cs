@@ -236,14 +236,17 @@ public sealed class GameScreenTests
         Assert.All(screens.Controls.GameObject.GetComponentsInChildren<Button>(), b => Assert.True(float.IsFinite(b.GameObject.RectTransform!.AnchoredPosition.X)));
     }
 
-    [Fact]
-    public void Resting_screens_allocate_nothing_and_ask_for_no_redraw()
+    [Theory]
+    [InlineData(true, 1280, 720)]
+    [InlineData(false, 1280, 720)]
+    [InlineData(false, 540, 960)]
+    public void Resting_screens_allocate_nothing_and_ask_for_no_redraw(bool inMatch, int width, int height)
     {
-        using var world = new ScreenWorld();
+        using var world = new ScreenWorld(width, height);
         world.Start();
-        world.NewMatch();
+        if (inMatch) world.NewMatch();
         world.Clock.Stop();
-        world.Frames(120);
+        world.Frames(180);
         var version = world.Runtime.VisualVersion;
         var before = GC.GetAllocatedBytesForCurrentThread();
 
