@@ -174,6 +174,27 @@ public sealed class GameScreenTests
         Assert.Equal((0, 1), (caption.SiblingIndex, time.SiblingIndex));
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(540, 960)]
+    public void Each_counter_block_shows_its_caption_above_its_value_and_both_inside_the_block(int width, int height)
+    {
+        using var world = new ScreenWorld(width, height);
+        var info = world.Start().Info;
+        world.Frames(30);
+
+        foreach (var value in new[] { info._labelPoints!, info._labelTime!, info._labelMoves! })
+        {
+            var block = value.Transform.Parent!.GameObject;
+            var caption = block.GetComponentsInChildren<Label>().Single(l => !ReferenceEquals(l, value));
+            var (blockBottom, blockTop) = WorldSpan(block.RectTransform!);
+            var (captionBottom, captionTop) = WorldSpan(caption.RectTransform!);
+            var (valueBottom, valueTop) = WorldSpan(value.RectTransform!);
+            Assert.True(captionBottom >= valueTop, $"{block.Name}: caption {captionBottom}..{captionTop} above value {valueBottom}..{valueTop}");
+            Assert.True(captionTop <= blockTop && valueBottom >= blockBottom, $"{block.Name}: {valueBottom}..{captionTop} inside {blockBottom}..{blockTop}");
+        }
+    }
+
     [Fact]
     public void Without_a_time_label_the_view_warns_and_still_shows_the_counters()
     {
@@ -190,14 +211,42 @@ public sealed class GameScreenTests
         Assert.Equal("<size=120%><color=#FFD700><b>1</b></color></size>", info._labelMoves!.Text);
     }
 
-    [Fact]
-    public void Resting_screens_allocate_nothing_and_ask_for_no_redraw()
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(3000, 200)]
+    [InlineData(200, 3000)]
+    public void Every_screen_and_popup_lays_itself_out_in_an_odd_window_without_errors(int width, int height)
     {
-        using var world = new ScreenWorld();
-        world.Start();
+        using var log = new LogCapture();
+        using var world = new ScreenWorld(width, height);
+        var screens = world.Start();
+        world.Leaderboard.Add(new Leaderboard.Item { Points = 10, Date = "d" });
         world.NewMatch();
+
+        foreach (var popup in new[] { Game.Popup.Match, Game.Popup.AutoWin, Game.Popup.Options, Game.Popup.Leaderboard, Game.Popup.None })
+        {
+            world.Popup.State.Value = popup;
+            world.Orientation.State.Value = world.Orientation.State.Value == Orientation.Landscape ? Orientation.Portrait : Orientation.Landscape;
+            world.Frames(3);
+        }
+
+        world.State.State.Value = Game.State.Home;
+        world.Frames(3);
+        Assert.Empty(log.Errors);
+        Assert.All(screens.Controls.GameObject.GetComponentsInChildren<Button>(), b => Assert.True(float.IsFinite(b.GameObject.RectTransform!.AnchoredPosition.X)));
+    }
+
+    [Theory]
+    [InlineData(true, 1280, 720)]
+    [InlineData(false, 1280, 720)]
+    [InlineData(false, 540, 960)]
+    public void Resting_screens_allocate_nothing_and_ask_for_no_redraw(bool inMatch, int width, int height)
+    {
+        using var world = new ScreenWorld(width, height);
+        world.Start();
+        if (inMatch) world.NewMatch();
         world.Clock.Stop();
-        world.Frames(120);
+        world.Frames(180);
         var version = world.Runtime.VisualVersion;
         var before = GC.GetAllocatedBytesForCurrentThread();
 
@@ -209,6 +258,13 @@ public sealed class GameScreenTests
 
     private static bool[] Interactable(GameControlsPresenter c) =>
         [.. new[] { c._buttonOptions, c._buttonHome, c._buttonMatch, c._buttonUndo, c._buttonHint, c._buttonLeaderboard, c._buttonStatistics! }.Select(b => b.IsInteractable())];
+
+    private static (float Bottom, float Top) WorldSpan(RectTransform r)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        r.GetWorldCorners(corners);
+        return (corners[0].Y, corners[1].Y);
+    }
 
     private static (Vector2, Vector2) Placement(RectTransform r)
     {

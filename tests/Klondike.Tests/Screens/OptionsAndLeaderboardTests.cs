@@ -165,6 +165,25 @@ public sealed class OptionsAndLeaderboardTests
         Assert.Equal(Vector3.One, rects[1].LocalScale);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(540, 960)]
+    public void A_full_leaderboard_draws_its_row_plates_apart_from_each_other_and_inside_the_panel(int width, int height)
+    {
+        using var world = new ScreenWorld(width, height);
+        var view = world.Start().Leaderboard;
+        for (var i = 0; i < Leaderboard.MaxCount; i++) world.Leaderboard.Add(new Leaderboard.Item { Points = 100 * (i + 1), Date = "d" });
+        world.Frames();
+
+        var panel = WorldBox(view._panelRect);
+        var plates = view._itemPresenters.Select(r => WorldBox(r.GetComponentInChildren<Image>()!.RectTransform!)).ToArray();
+        for (var i = 0; i < plates.Length; i++)
+        {
+            Assert.True(panel.Contains(plates[i]), $"row {i} {plates[i]} inside the panel {panel}");
+            for (var j = i + 1; j < plates.Length; j++) Assert.False(plates[i].IntersectsWith(plates[j]), $"rows {i} and {j} overlap: {plates[i]} {plates[j]}");
+        }
+    }
+
     [Fact]
     public void In_portrait_nine_rows_spread_down_one_column_and_the_first_stays_larger_when_shown_again()
     {
@@ -180,5 +199,12 @@ public sealed class OptionsAndLeaderboardTests
         world.Leaderboard.Add(new Leaderboard.Item { Points = 1, Date = "d" });
         Assert.True(rects[0].GameObject.ActiveSelf);
         Assert.Equal(new Vector3(1.1f), rects[0].LocalScale);
+    }
+
+    private static System.Drawing.RectangleF WorldBox(RectTransform r)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        r.GetWorldCorners(corners);
+        return System.Drawing.RectangleF.FromLTRB(corners[0].X, corners[0].Y, corners[2].X, corners[2].Y);
     }
 }

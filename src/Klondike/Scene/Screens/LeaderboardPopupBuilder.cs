@@ -11,6 +11,7 @@ internal static class LeaderboardPopupBuilder
 {
     public const string EmptyText = "No wins yet.\nWin a match to see it here!";
     private const float RowHeight = 84f;
+    private const float PlateMargin = 0.1f;
     private static readonly Color RowColor = ScreenKit.Hex("#D3EADB");
     private static readonly Color BandColor = ScreenKit.Hex("#24603D");
 
@@ -34,15 +35,22 @@ internal static class LeaderboardPopupBuilder
     private static LeaderboardItemPresenter Row(ScreenKit kit, RectTransform panel, int index)
     {
         var row = ScreenKit.Rect("Row" + (index + 1), panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800f, RowHeight));
-        ScreenKit.Image(row, kit.ButtonSprite, RowColor, sliced: true);
+        // The plate is narrower than the row: rows side by side in landscape stand closer than their width,
+        // and the enlarged first row must stay inside the panel.
+        var plate = new GameObject("Plate", ui: true, row).RectTransform!;
+        plate.AnchorMin = new Vector2(PlateMargin, 0f);
+        plate.AnchorMax = new Vector2(1f - PlateMargin, 1f);
+        plate.OffsetMin = Vector2.Zero;
+        plate.OffsetMax = Vector2.Zero;
+        ScreenKit.Image(plate, kit.ButtonSprite, RowColor, sliced: true);
         // A dark band behind the first line, where the rank and score are light; the second line is dark on the plate.
-        var band = new GameObject("Band", ui: true, row).RectTransform!;
+        var band = new GameObject("Band", ui: true, plate).RectTransform!;
         band.AnchorMin = new Vector2(0f, 0.42f);
         band.AnchorMax = Vector2.One;
         band.OffsetMin = new Vector2(5f, 0f);
         band.OffsetMax = new Vector2(-5f, -5f);
         ScreenKit.Image(band, kit.ButtonSprite, BandColor, sliced: true);
-        var label = ScreenKit.Label(ScreenKit.Stretch("Label", row, 2f), "", 36f, Color.White, bold: false);
+        var label = ScreenKit.Label(ScreenKit.Stretch("Label", plate, 2f), "", 36f, Color.White, bold: false);
         label.RichText = true;
         label.WordWrapping = false;
         var view = kit.Add<LeaderboardItemPresenter>(row.GameObject);

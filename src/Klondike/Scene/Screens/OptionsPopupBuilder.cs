@@ -22,9 +22,14 @@ internal static class OptionsPopupBuilder
         view._toggleAudio = Row(kit, panel, "Audio", "SOUND", 0f);
         view._toggleHaptics = Row(kit, panel, "Haptics", "VIBRATION", -150f);
 
-        var notice = ScreenKit.Rect("LabelRestart", panel, new Vector2(0.5f, 0.5f), new Vector2(0f, -265f), new Vector2(760f, 70f));
+        var notice = ScreenKit.Rect("LabelRestart", panel, new Vector2(0.5f, 0.5f), new Vector2(0f, -265f), new Vector2(860f, 70f));
         view._labelRestart = ScreenKit.Label(notice, RestartNotice, 32f, ScreenKit.Gold, bold: false);
         view._labelRestart.FontStyle = FontStyles.Italic;
+        // One line, shrunk to fit, rather than a last word alone on a second line.
+        view._labelRestart.WordWrapping = false;
+        view._labelRestart.EnableAutoSizing = true;
+        view._labelRestart.FontSizeMin = 20f;
+        view._labelRestart.FontSizeMax = 32f;
         notice.GameObject.SetActive(false);
 
         view._buttonClose = kit.CloseButton(panel);
