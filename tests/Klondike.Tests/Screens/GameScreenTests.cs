@@ -174,6 +174,32 @@ public sealed class GameScreenTests
         Assert.Equal((0, 1), (caption.SiblingIndex, time.SiblingIndex));
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(540, 960)]
+    public void Each_counter_block_shows_its_caption_above_its_value_inside_its_plate(int width, int height)
+    {
+        using var world = new ScreenWorld(width, height);
+        var info = world.Start().Info;
+
+        foreach (var value in new[] { info._labelPoints!, info._labelTime!, info._labelMoves! })
+        {
+            var plate = Rect(value.Transform.Parent!.GameObject);
+            var caption = Rect(value.Transform.Parent.GameObject.GetComponentsInChildren<Label>().Single(l => !ReferenceEquals(l, value)).GameObject);
+            var number = Rect(value.GameObject);
+            Assert.True(caption.Bottom + caption.Top > number.Bottom + number.Top, $"{value.Transform.Parent.GameObject.Name}: caption {caption} sits below value {number}");
+            Assert.True(caption.Top <= plate.Top + 0.01f && number.Bottom >= plate.Bottom - 0.01f,
+                $"{value.Transform.Parent.GameObject.Name}: caption {caption} or value {number} leaves plate {plate}");
+        }
+    }
+
+    private static (float Bottom, float Top) Rect(GameObject obj)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        obj.RectTransform!.GetWorldCorners(corners);
+        return (corners[0].Y, corners[2].Y);
+    }
+
     [Fact]
     public void Without_a_time_label_the_view_warns_and_still_shows_the_counters()
     {

@@ -68,9 +68,11 @@ internal static class GameScreenBuilder
     {
         var block = ScreenKit.Rect(name, parent, corner, position, BlockSize, corner);
         ScreenKit.Image(block, kit.ButtonSprite, ScreenKit.Plate, sliced: true);
-        var captionRect = ScreenKit.Rect("Caption", block, new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(BlockSize.X - 20f, 34f), new Vector2(0.5f, 1f));
+        // Both rows hang from the plate's centre, so their anchored heights compare as the clock's caption rule expects.
+        var middle = new Vector2(0.5f, 0.5f);
+        var captionRect = ScreenKit.Rect("Caption", block, middle, new Vector2(0f, BlockSize.Y / 2f - 10f), new Vector2(BlockSize.X - 20f, 34f), new Vector2(0.5f, 1f));
         ScreenKit.Label(captionRect, caption, 26f, ScreenKit.Cream);
-        var valueRect = ScreenKit.Rect("Value", block, new Vector2(0.5f, 0f), new Vector2(0f, 12f), new Vector2(BlockSize.X - 20f, 64f), new Vector2(0.5f, 0f));
+        var valueRect = ScreenKit.Rect("Value", block, middle, new Vector2(0f, 12f - BlockSize.Y / 2f), new Vector2(BlockSize.X - 20f, 64f), new Vector2(0.5f, 0f));
         var value = ScreenKit.Label(valueRect, GameInfoPresenter.CounterText(0), 40f, Color.White);
         value.WordWrapping = false;
         return (block, value);
