@@ -1,4 +1,5 @@
 using StbImageSharp;
+using Klondike.Engine.Rendering;
 using EngineTexture = Klondike.Engine.Rendering.Texture;
 
 namespace Klondike.Desktop.Tests;

@@ -48,10 +48,10 @@ public sealed class GameScene : IDisposable
     public IReadOnlyList<PilePresenter> Tableaus { get; }
 
     /// <summary>
-    /// Builds and wakes the scene in the current runtime. <paramref name="overrides"/> may replace bindings (tests);
-    /// the home screen starts or continues a match (<paramref name="startMatch"/> is no longer used).
+    /// Builds and wakes the scene in the current runtime; the home screen then starts or continues a match.
+    /// <paramref name="overrides"/> may replace bindings (tests).
     /// </summary>
-    public static GameScene Load(ArtLibrary art, IReadOnlyList<AudioClip> clips, bool startMatch = true, Action<IServiceCollection>? overrides = null)
+    public static GameScene Load(ArtLibrary art, IReadOnlyList<AudioClip> clips, Action<IServiceCollection>? overrides = null)
     {
         ArgumentNullException.ThrowIfNull(art);
         ArgumentNullException.ThrowIfNull(clips);

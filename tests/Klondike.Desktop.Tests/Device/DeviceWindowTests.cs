@@ -74,7 +74,7 @@ public sealed class DeviceWindowTests
         window.WaitUntil(() => sdk.LoadsAnswered == 2);
         window.WaitFrames(3);
         var withBanner = window.Capture();
-        Save(withBanner, "banner");
+        Screenshots.Save(withBanner, "device-banner.png");
         var width = withBanner.Width;
         var height = withBanner.Height;
         Assert.True(Pixels.Count(withBanner, 0, height - 4, width, 4, Ink, 12) > width * 3, "no strip along the bottom");
@@ -83,7 +83,7 @@ public sealed class DeviceWindowTests
         window.Invoke(_ => ads!.ShowRewardedAd(() => granted = true));
         window.WaitFrames(3);
         var withAd = window.Capture();
-        Save(withAd, "rewarded");
+        Screenshots.Save(withAd, "device-rewarded.png");
         Assert.True(Pixels.Count(withAd, 0, 0, 200, 200, (13, 15, 23), 16) > 200 * 200 * 9 / 10, "no backdrop over the window");
         Assert.True(Pixels.Count(withAd, width / 2 - 280, height / 2 - 170, 560, 340, Paper, 12) > 560 * 340 / 3, "no panel in the middle");
         Assert.True(Pixels.Count(withAd, width - 174, 24, 150, 54, Gold, 12) > 150 * 54 / 2, "no close control at the top right");
@@ -96,6 +96,4 @@ public sealed class DeviceWindowTests
         window.Reset();
     }
 
-    private static void Save(Klondike.Engine.Rendering.Texture shot, string name) =>
-        PngFile.Write(Path.Combine(AppContext.BaseDirectory, "device-" + name + ".png"), shot);
 }

@@ -23,7 +23,7 @@ public sealed class TableWindowTests
     {
         var window = StartMatch();
         var shot = window.Capture();
-        Save(shot, "landscape.png");
+        Screenshots.Save(shot, "landscape.png");
 
         var (faces, backs, felt) = window.Invoke(_ => (Strips(faceUp: true), Strips(faceUp: false), Felt()));
         Assert.Equal(7, faces.Count);
@@ -89,7 +89,7 @@ public sealed class TableWindowTests
             Assert.All(places, p => Assert.Equal(p.PosPortrait, p.Position));
             Assert.True(size >= GamePresenter.CamSizePortrait, $"camera size {size}");
             var shot = window.Capture();
-            Save(shot, "portrait.png");
+            Screenshots.Save(shot, "portrait.png");
             var stock = window.Invoke(_ => WindowPoint(_scene!.Stock.Pile.TopCard!.Position.Value));
             Assert.False(Pixels.Near(At(shot, stock), window.Invoke(_ => Felt()), 20), "the stock is drawn at its portrait place");
         }
@@ -106,7 +106,7 @@ public sealed class TableWindowTests
         window.Reset(() =>
         {
             Preferences.Use(PreferenceStore.InMemory());
-            _scene = GameScene.Load(Art.Value, [], startMatch: false);
+            _scene = GameScene.Load(Art.Value, []);
         });
         window.WaitFrames(2);
         window.Invoke(_ => _scene!.Get<Game>().NewMatchCommand.Execute(Unit.Default));
@@ -146,5 +146,4 @@ public sealed class TableWindowTests
 
     private static (int R, int G, int B) At(EngineTexture shot, (int X, int Y) p) => Pixels.At(shot, p.X, p.Y);
 
-    private static void Save(EngineTexture shot, string name) => PngFile.Write(Path.Combine(AppContext.BaseDirectory, name), shot);
 }

@@ -25,7 +25,7 @@ public sealed class OverlayWindowTests
         window.Invoke(_ => _scene!.Get<Game>().OnMessage.OnNext("Great Job! 🏆"));
         window.WaitFrames(30);
         var shot = window.Capture();
-        Save(shot, "toast.png");
+        Screenshots.Save(shot, "toast.png");
 
         var box = window.Invoke(_ => WindowRect(Runtime.Current.Persistent.Find("ToastBG")!));
         Assert.Equal((800, 140), (box.Width, box.Height));
@@ -47,7 +47,7 @@ public sealed class OverlayWindowTests
         // Past the top of the text's first pulse, with the rain well under way.
         window.WaitFrames(70);
         var shot = window.Capture();
-        Save(shot, "win.png");
+        Screenshots.Save(shot, "win.png");
 
         var (band, pieces) = window.Invoke(_ =>
         {
@@ -79,7 +79,7 @@ public sealed class OverlayWindowTests
         });
         window.WaitFrames(40);
         var shot = window.Capture();
-        Save(shot, "statistics.png");
+        Screenshots.Save(shot, "statistics.png");
 
         var (panel, value) = window.Invoke(_ => (WindowRect(Runtime.Current.Persistent.Find("Panel")!), WindowRect(Runtime.Current.Persistent.Find("Win Rate_Row")!)));
         var inside = Pixels.At(shot, panel.X + 20, panel.Y + panel.Height / 2);
@@ -106,7 +106,7 @@ public sealed class OverlayWindowTests
             });
             window.WaitFrames(40);
             var shot = window.Capture();
-            Save(shot, "statistics-portrait.png");
+            Screenshots.Save(shot, "statistics-portrait.png");
 
             var (panel, toast) = window.Invoke(_ => (WindowRect(Runtime.Current.Persistent.Find("Panel")!), WindowRect(Runtime.Current.Persistent.Find("ToastBG")!)));
             Assert.True(panel.Height > panel.Width, $"an upright panel: {panel}");
@@ -123,7 +123,7 @@ public sealed class OverlayWindowTests
             });
             window.WaitFrames(70);
             shot = window.Capture();
-            Save(shot, "win-portrait.png");
+            Screenshots.Save(shot, "win-portrait.png");
 
             var band = window.Invoke(_ => WindowRect(Runtime.Current.Persistent.Find("VictoryText")!));
             var (left, right) = (CountWarm(shot, 0, band.Y, shot.Width / 2, band.Height), CountWarm(shot, shot.Width / 2, band.Y, shot.Width / 2, band.Height));
@@ -174,13 +174,4 @@ public sealed class OverlayWindowTests
         return (x, top, (int)MathF.Round(corners[2].X - corners[0].X), (int)MathF.Round(corners[2].Y - corners[0].Y));
     }
 
-    // Kept with the sources, so that anyone can look at the overlays without running the game.
-    private static void Save(EngineTexture shot, string name)
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Klondike.sln"))) dir = dir.Parent;
-        var target = dir is null ? AppContext.BaseDirectory : Path.Combine(dir.FullName, "docs", "screenshots");
-        Directory.CreateDirectory(target);
-        PngFile.Write(Path.Combine(target, name), shot);
-    }
 }

@@ -22,7 +22,7 @@ public sealed class ScreensWindowTests
         var window = Open();
         window.WaitFrames(150);
         var shot = window.Capture();
-        Save(shot, "home.png");
+        Screenshots.Save(shot, "home.png");
 
         var button = window.Invoke(_ => WindowPoint(Runtime.Current.Scene.Find("ButtonNewMatch")!));
         Assert.True(Pixels.Near(Pixels.At(shot, button.X, button.Y - 30), (0xFF, 0xC9, 0x3C), 12), $"gold at the new-match button, got {Pixels.At(shot, button.X, button.Y - 30)}");
@@ -39,13 +39,13 @@ public sealed class ScreensWindowTests
             window.WaitUntil(() => Screen.Height > Screen.Width);
             window.WaitFrames(150);
             var shot = window.Capture();
-            PngFile.Write(Path.Combine(AppContext.BaseDirectory, "home-portrait.png"), shot);
+            Screenshots.Save(shot, "home-portrait.png");
             var (options, leaderboard) = window.Invoke(_ => (WindowPoint(Runtime.Current.Scene.Find("ButtonOptions")!), WindowPoint(Runtime.Current.Scene.Find("ButtonLeaderboard")!)));
             Assert.Equal(options.Y, leaderboard.Y);
             Assert.True(options.X < leaderboard.X);
             window.Invoke(_ => _scene!.Get<GamePopup>().LeaderboardCommand.Execute(Unit.Default));
             window.WaitFrames(3);
-            PngFile.Write(Path.Combine(AppContext.BaseDirectory, "leaderboard-portrait.png"), window.Capture());
+            Screenshots.Save(window.Capture(), "leaderboard-portrait.png");
         }
         finally
         {
@@ -63,7 +63,7 @@ public sealed class ScreensWindowTests
         window.Invoke(_ => _scene!.Get<GamePopup>().OptionsCommand.Execute(Unit.Default));
         window.WaitFrames(3);
         var shot = window.Capture();
-        Save(shot, "popup-options.png");
+        Screenshots.Save(shot, "popup-options.png");
 
         var (r0, g0, b0) = Pixels.At(before, 8, 8);
         var (r1, g1, b1) = Pixels.At(shot, 8, 8);
@@ -86,7 +86,7 @@ public sealed class ScreensWindowTests
             _scene.Get<GamePopup>().LeaderboardCommand.Execute(Unit.Default);
         });
         window.WaitFrames(3);
-        Save(window.Capture(), "popup-leaderboard.png");
+        Screenshots.Save(window.Capture(), "popup-leaderboard.png");
         window.Invoke(_ => _scene!.Get<Leaderboard>().CloseCommand.Execute(Unit.Default));
 
         window.Invoke(_ => _scene!.Get<Game>().NewMatchCommand.Execute(Unit.Default));
@@ -95,7 +95,7 @@ public sealed class ScreensWindowTests
         window.Invoke(_ => _scene!.Get<GamePopup>().MatchCommand.Execute(Unit.Default));
         window.WaitFrames(3);
         var shot = window.Capture();
-        Save(shot, "popup-match.png");
+        Screenshots.Save(shot, "popup-match.png");
 
         var title = window.Invoke(_ => WindowPoint(Runtime.Current.Scene.Find("MatchCanvas")!.Transform.Find("Panel")!.Find("Title")!.GameObject));
         Assert.True(Pixels.Count(shot, title.X - 150, title.Y - 30, 300, 60, (0xFF, 0xC9, 0x3C), 40) > 300, "the gold title is drawn");
@@ -109,7 +109,7 @@ public sealed class ScreensWindowTests
         window.WaitUntil(() => _scene!.Get<GameState>().State.Value == Game.State.Playing);
         window.WaitFrames(60);
         var shot = window.Capture();
-        PngFile.Write(Path.Combine(AppContext.BaseDirectory, "game.png"), shot);
+        Screenshots.Save(shot, "game.png");
 
         var felt = Pixels.Bytes(Art.Value.TableColor);
         var (options, score) = window.Invoke(_ => (WindowPoint(Runtime.Current.Scene.Find("GameCanvas")!.Transform.Find("Bar")!.Find("ButtonOptions")!.GameObject), WindowPoint(Runtime.Current.Scene.Find("ScoreBlock")!)));
@@ -138,13 +138,4 @@ public sealed class ScreensWindowTests
         return ((int)MathF.Round(centre.X), Screen.Height - (int)MathF.Round(centre.Y));
     }
 
-    // Kept with the sources, so that anyone can look at the screens without running the game.
-    private static void Save(EngineTexture shot, string name)
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Klondike.sln"))) dir = dir.Parent;
-        var target = dir is null ? AppContext.BaseDirectory : Path.Combine(dir.FullName, "docs", "screenshots");
-        Directory.CreateDirectory(target);
-        PngFile.Write(Path.Combine(target, name), shot);
-    }
 }

@@ -29,7 +29,7 @@ internal sealed class FieldWorld : IDisposable
         Store = store ?? PreferenceStore.InMemory();
         Preferences.Use(Store);
         EventSystem.Current.PointerSource = Pointer;
-        Scene = GameScene.Load(SharedArt.Value, [], startMatch: false, overrides: services =>
+        Scene = GameScene.Load(SharedArt.Value, [], overrides: services =>
         {
             if (recordAudio)
             {

@@ -1,16 +1,15 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
-using EngineTexture = Klondike.Engine.Rendering.Texture;
 
-namespace Klondike.Desktop;
+namespace Klondike.Engine.Rendering;
 
 /// <summary>Writes 8-bit RGBA PNG files, unfiltered: all a screenshot needs.</summary>
-internal static class PngFile
+public static class PngFile
 {
     private static readonly byte[] Signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
     private static readonly uint[] CrcTable = MakeCrcTable();
 
-    public static void Write(string path, EngineTexture image)
+    public static void Write(string path, Texture image)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
@@ -18,7 +17,7 @@ internal static class PngFile
         Write(file, image);
     }
 
-    public static void Write(Stream output, EngineTexture image)
+    public static void Write(Stream output, Texture image)
     {
         output.Write(Signature);
         var header = new byte[13];
@@ -31,7 +30,7 @@ internal static class PngFile
         WriteChunk(output, "IEND", []);
     }
 
-    private static byte[] Compress(EngineTexture image)
+    private static byte[] Compress(Texture image)
     {
         var stride = image.Width * 4;
         using var packed = new MemoryStream();
