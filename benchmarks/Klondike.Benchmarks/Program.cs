@@ -1,12 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Klondike.Commands;
 using Klondike.Engine.Container;
 using Klondike.Engine.Core;
 using Klondike.Engine.Storage;
+using Klondike.Installers;
 using Klondike.Models;
-using Klondike.Services;
 using Klondike.Services.Interfaces;
 using Microsoft.Extensions.DependencyInjection;
 using R3;
@@ -89,30 +88,13 @@ internal static class Program
 
     private static void Install(IServiceCollection services)
     {
-        services.AddTransient(typeof(Lazy<>), typeof(LazyService<>));
         services.BindInstance(new Game.Config());
         services.BindInstance(new Card.Config());
         services.BindInterfacesAndSelfTo<SilentAudio>();
         services.BindInterfacesAndSelfTo<NoAds>();
         services.BindInterfacesAndSelfTo<PlainCardSpawner>();
-        services.BindInterfacesAndSelfTo<CommandService>();
-        services.BindInterfacesAndSelfTo<MovesService>();
-        services.BindInterfacesAndSelfTo<PointsService>();
-        services.BindInterfacesAndSelfTo<HintService>();
-        services.BindInterfacesAndSelfTo<StorageService>();
-        services.BindInterfacesAndSelfTo<TimeService>();
-        services.BindSingle<Game>();
-        services.BindSingle<GameState>();
-        services.BindSingle<GamePopup>();
-        services.BindSingle<Options>();
-        services.BindSingle<Leaderboard>();
-        services.BindSingle<Statistics>();
-        services.BindPooledFactory<Pile, Pile, DrawCardCommand, DrawCardCommand.Factory>(256);
-        services.BindPooledFactory<Card, Pile, Pile, MoveCardCommand, MoveCardCommand.Factory>(256);
-        services.BindPooledFactory<Pile, Pile, RefillStockCommand, RefillStockCommand.Factory>(16);
+        GameInstaller.InstallHeadless(services);
     }
-
-    private sealed class LazyService<T>(IServiceProvider provider) : Lazy<T>(provider.GetRequiredService<T>) where T : notnull;
 
     private sealed class SilentAudio : IAudioService
     {

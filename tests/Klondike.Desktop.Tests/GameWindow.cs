@@ -1,6 +1,10 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Globalization;
+using Klondike.Art;
 using Klondike.Engine.Core;
+using Klondike.Engine.Storage;
+using Klondike.Scene;
 using EngineTexture = Klondike.Engine.Rendering.Texture;
 
 namespace Klondike.Desktop.Tests;
@@ -14,6 +18,7 @@ internal sealed class GameWindow
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
     private static readonly Lazy<GameWindow> Instance = new(() => new GameWindow());
+    private static readonly Lazy<ArtLibrary> SharedArt = new(() => ArtLibrary.Create());
 
     private readonly ConcurrentQueue<Action> _work = new();
     private readonly ManualResetEventSlim _ready = new();
@@ -33,6 +38,9 @@ internal sealed class GameWindow
 
     public static GameWindow Shared => Instance.Value;
 
+    /// <summary>The game's art, made once for the whole run.</summary>
+    public static ArtLibrary Art => SharedArt.Value;
+
     public DesktopGame Game => _game ?? throw new InvalidOperationException("No game.");
 
     public int ProcessId => Environment.ProcessId;
@@ -44,6 +52,36 @@ internal sealed class GameWindow
         g.InstallBackends();
         DesktopGame.LoadScene(buildScene ?? (() => { }));
     });
+
+    /// <summary>A fresh runtime with the game's scene over in-memory preferences; <paramref name="beforeLoad"/> runs just before it is built.</summary>
+    public GameScene LoadGameScene(Action? beforeLoad = null)
+    {
+        GameScene? scene = null;
+        Reset(() =>
+        {
+            Preferences.Use(PreferenceStore.InMemory());
+            beforeLoad?.Invoke();
+            scene = GameScene.Load(Art, []);
+        });
+        return scene ?? throw new InvalidOperationException("The game scene was not built.");
+    }
+
+    /// <summary>Resizes the window to an upright 540 by 960 and waits until the game sees it; disposing brings back the start size.</summary>
+    public IDisposable Portrait()
+    {
+        var restore = new StartSize(this, Xdo.WindowOf(ProcessId));
+        try
+        {
+            Xdo.Run("windowsize", restore.Window, "540", "960");
+            WaitUntil(() => Screen.Height > Screen.Width);
+        }
+        catch
+        {
+            restore.Dispose();
+            throw;
+        }
+        return restore;
+    }
 
     /// <summary>Runs the work on the game thread at the start of the next frame and returns its result.</summary>
     public T Invoke<T>(Func<DesktopGame, T> work)
@@ -121,6 +159,17 @@ internal sealed class GameWindow
         {
             _failure = e;
             _ready.Set();
+        }
+    }
+
+    private sealed class StartSize(GameWindow window, string id) : IDisposable
+    {
+        public string Window => id;
+
+        public void Dispose()
+        {
+            Xdo.Run("windowsize", id, DesktopGame.StartWidth.ToString(CultureInfo.InvariantCulture), DesktopGame.StartHeight.ToString(CultureInfo.InvariantCulture));
+            window.WaitUntil(() => Screen.Width == DesktopGame.StartWidth && Screen.Height == DesktopGame.StartHeight);
         }
     }
 }

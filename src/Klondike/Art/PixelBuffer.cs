@@ -51,63 +51,14 @@ public sealed class PixelBuffer
         Fill(new RhombusShape(cx, cy, width * 0.5f, height * 0.5f), cx - width * 0.5f, cy - height * 0.5f, cx + width * 0.5f, cy + height * 0.5f, color);
 
     /// <summary>Fills a shape within its bounds.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Fill<TShape>(TShape shape, float left, float top, float right, float bottom, Color color)
-        where TShape : struct, IShape
-    {
-        Bounds(left, top, right, bottom, out var x0, out var y0, out var x1, out var y1);
-        float r = color.R, g = color.G, b = color.B, a = color.A;
-        var pixels = _pixels;
-        var width = Width;
-        for (var ty = y0; ty < y1; ty += Tile)
-        {
-            var tyEnd = Math.Min(ty + Tile, y1);
-            for (var tx = x0; tx < x1; tx += Tile)
-            {
-                var txEnd = Math.Min(tx + Tile, x1);
-                var d = shape.Distance(tx + Tile * 0.5f, ty + Tile * 0.5f);
-                if (d > TileReach) continue;
-                var solid = d < -TileReach;
-                for (var y = ty; y < tyEnd; y++)
-                {
-                    for (var x = tx; x < txEnd; x++)
-                    {
-                        var coverage = solid ? 1f : Sdf.Coverage(shape.Distance(x + 0.5f, y + 0.5f));
-                        if (coverage > 0f) BlendAt(pixels, (y * width + x) * 4, r, g, b, a * coverage);
-                    }
-                }
-            }
-        }
-    }
+        where TShape : struct, IShape =>
+        Paint(shape, default(FillCoverage), left, top, right, bottom, color);
 
     /// <summary>Paints a band of the given thickness just inside a shape's edge.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Stroke<TShape>(TShape shape, float thickness, float left, float top, float right, float bottom, Color color)
-        where TShape : struct, IShape
-    {
-        Bounds(left, top, right, bottom, out var x0, out var y0, out var x1, out var y1);
-        float r = color.R, g = color.G, b = color.B, a = color.A;
-        var pixels = _pixels;
-        var width = Width;
-        for (var ty = y0; ty < y1; ty += Tile)
-        {
-            var tyEnd = Math.Min(ty + Tile, y1);
-            for (var tx = x0; tx < x1; tx += Tile)
-            {
-                var txEnd = Math.Min(tx + Tile, x1);
-                var d = shape.Distance(tx + Tile * 0.5f, ty + Tile * 0.5f);
-                if (d > TileReach || d < -thickness - TileReach) continue;
-                for (var y = ty; y < tyEnd; y++)
-                {
-                    for (var x = tx; x < txEnd; x++)
-                    {
-                        var coverage = Sdf.InnerStroke(shape.Distance(x + 0.5f, y + 0.5f), thickness);
-                        if (coverage > 0f) BlendAt(pixels, (y * width + x) * 4, r, g, b, a * coverage);
-                    }
-                }
-            }
-        }
-    }
+        where TShape : struct, IShape =>
+        Paint(shape, new StrokeCoverage(thickness), left, top, right, bottom, color);
 
     /// <summary>Straight RGBA bytes; fully transparent pixels take the matte colour so that filtering at edges does not darken them.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -137,6 +88,36 @@ public sealed class PixelBuffer
         return new Texture(name, Width, Height, rgba);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Paint<TShape, TCoverage>(TShape shape, TCoverage coverage, float left, float top, float right, float bottom, Color color)
+        where TShape : struct, IShape
+        where TCoverage : struct, ICoverage
+    {
+        Bounds(left, top, right, bottom, out var x0, out var y0, out var x1, out var y1);
+        float r = color.R, g = color.G, b = color.B, a = color.A;
+        var pixels = _pixels;
+        var width = Width;
+        for (var ty = y0; ty < y1; ty += Tile)
+        {
+            var tyEnd = Math.Min(ty + Tile, y1);
+            for (var tx = x0; tx < x1; tx += Tile)
+            {
+                var txEnd = Math.Min(tx + Tile, x1);
+                var d = shape.Distance(tx + Tile * 0.5f, ty + Tile * 0.5f);
+                if (coverage.Misses(d)) continue;
+                var solid = coverage.Covers(d);
+                for (var y = ty; y < tyEnd; y++)
+                {
+                    for (var x = tx; x < txEnd; x++)
+                    {
+                        var c = solid ? 1f : coverage.At(shape.Distance(x + 0.5f, y + 0.5f));
+                        if (c > 0f) BlendAt(pixels, (y * width + x) * 4, r, g, b, a * c);
+                    }
+                }
+            }
+        }
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void BlendAt(float[] pixels, int i, float r, float g, float b, float a)
     {
@@ -157,5 +138,35 @@ public sealed class PixelBuffer
         y0 = Math.Max(0, (int)MathF.Floor(top) - 1);
         x1 = Math.Min(Width, (int)MathF.Ceiling(right) + 1);
         y1 = Math.Min(Height, (int)MathF.Ceiling(bottom) + 1);
+    }
+
+    /// <summary>How much of a pixel a paint covers, from the pixel's distance to the shape's edge (negative inside).</summary>
+    private interface ICoverage
+    {
+        /// <summary>No pixel of a tile whose centre is this far is painted.</summary>
+        bool Misses(float tileDistance);
+
+        /// <summary>Every pixel of a tile whose centre is this far is wholly covered.</summary>
+        bool Covers(float tileDistance);
+
+        float At(float distance);
+    }
+
+    private readonly struct FillCoverage : ICoverage
+    {
+        public bool Misses(float tileDistance) => tileDistance > TileReach;
+
+        public bool Covers(float tileDistance) => tileDistance < -TileReach;
+
+        public float At(float distance) => Sdf.Coverage(distance);
+    }
+
+    private readonly struct StrokeCoverage(float thickness) : ICoverage
+    {
+        public bool Misses(float tileDistance) => tileDistance > TileReach || tileDistance < -thickness - TileReach;
+
+        public bool Covers(float tileDistance) => false;
+
+        public float At(float distance) => Sdf.InnerStroke(distance, thickness);
     }
 }

@@ -41,20 +41,36 @@ public sealed class GameInstaller : Behaviour
         InstallCommands(services);
     }
 
+    /// <summary>
+    /// The services, models and command pools that need neither the window nor scene objects; the game's tests and
+    /// tools compose a headless game from these and their own audio, ads and card spawner.
+    /// </summary>
+    public static void InstallHeadless(IServiceCollection services)
+    {
+        InstallRules(services);
+        InstallGame(services);
+        InstallCommands(services);
+    }
+
     private static void InstallServices(IServiceCollection services)
     {
-        services.AddTransient(typeof(Lazy<>), typeof(LazyService<>));
         services.BindComponentOnNewObject<AdManager>(AdManagerName);
-        services.BindInterfacesAndSelfTo<CommandService>();
         services.BindInterfacesAndSelfTo<DragAndDropHandler>();
+        services.BindInterfacesAndSelfTo<OrientationService>();
+        services.BindInterfacesAndSelfTo<AudioService>();
+        InstallRules(services);
+        services.BindInterfacesAndSelfTo<NotificationService>();
+    }
+
+    private static void InstallRules(IServiceCollection services)
+    {
+        services.AddTransient(typeof(Lazy<>), typeof(LazyService<>));
+        services.BindInterfacesAndSelfTo<CommandService>();
         services.BindInterfacesAndSelfTo<MovesService>();
         services.BindInterfacesAndSelfTo<PointsService>();
         services.BindInterfacesAndSelfTo<HintService>();
-        services.BindInterfacesAndSelfTo<OrientationService>();
-        services.BindInterfacesAndSelfTo<AudioService>();
         services.BindInterfacesAndSelfTo<StorageService>();
         services.BindInterfacesAndSelfTo<TimeService>();
-        services.BindInterfacesAndSelfTo<NotificationService>();
     }
 
     private static void InstallGame(IServiceCollection services)

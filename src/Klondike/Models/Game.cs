@@ -156,26 +156,12 @@ public sealed partial class Game : DisposableEntity
 
         var source = card.Pile;
         if (source is null) return;
-        var command = _moveCardCommandFactory.Create(card, source, pile);
-        command.Execute();
-        _commandService.Add(command);
-        _movesService.Increment();
-        _audioService.Vibrate();
-        SaveSession();
-        DetectDeadlock();
-        CheckAutoWin();
+        Play(_moveCardCommandFactory.Create(card, source, pile), vibrate: true);
     }
 
     public void DrawCard()
     {
-        var command = _drawCardCommandFactory.Create(PileStock, PileWaste);
-        command.Execute();
-        _commandService.Add(command);
-        _movesService.Increment();
-        _audioService.Vibrate();
-        SaveSession();
-        DetectDeadlock();
-        CheckAutoWin();
+        Play(_drawCardCommandFactory.Create(PileStock, PileWaste), vibrate: true);
     }
 
     public void RefillStock()
@@ -186,16 +172,22 @@ public sealed partial class Game : DisposableEntity
             return;
         }
 
-        var command = _refillStockCommandFactory.Create(PileStock, PileWaste);
+        Play(_refillStockCommandFactory.Create(PileStock, PileWaste), vibrate: false);
+    }
+
+    public void PlayErrorSfx() => _audioService.PlaySfx(Audio.SfxError, 0.5f);
+
+    /// <summary>Runs a player's move and records it: undo history, move count, saved session, then the end-of-game checks.</summary>
+    private void Play(ICommand command, bool vibrate)
+    {
         command.Execute();
         _commandService.Add(command);
         _movesService.Increment();
+        if (vibrate) _audioService.Vibrate();
         SaveSession();
         DetectDeadlock();
         CheckAutoWin();
     }
-
-    public void PlayErrorSfx() => _audioService.PlaySfx(Audio.SfxError, 0.5f);
 
     private void NewMatch()
     {

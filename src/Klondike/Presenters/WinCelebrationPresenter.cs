@@ -42,13 +42,7 @@ public sealed class WinCelebrationPresenter : Behaviour, IInjectable
     private Routine? _confettiRoutine;
 
     /// <summary>Creates the celebration overlay unless this run already has one.</summary>
-    public static void Initialize()
-    {
-        if (_instance.Value is not null) return;
-        var root = new GameObject(RootName);
-        root.AddComponent<WinCelebrationPresenter>();
-        GameObject.DontDestroyOnLoad(root);
-    }
+    public static void Initialize() => _instance.Create(RootName);
 
     public void Inject(IServiceProvider provider)
     {
@@ -59,14 +53,8 @@ public sealed class WinCelebrationPresenter : Behaviour, IInjectable
 
     protected override void Awake()
     {
-        if (_instance.Value is { } other && !ReferenceEquals(other, this))
-        {
-            GameObject.Destroy(GameObject);
-            return;
-        }
-
-        _instance.Set(this);
-        StartCoroutine(EnsureInjectionRoutine());
+        if (!_instance.Claim(this)) return;
+        StartCoroutine(OverlayInstance<WinCelebrationPresenter>.InjectWhenReady(this, MaxInjectionTries, () => _game is not null, OnInjected));
     }
 
     protected override void Start()
@@ -78,23 +66,10 @@ public sealed class WinCelebrationPresenter : Behaviour, IInjectable
 
     protected override void OnDestroy() => _subscriptions.Dispose();
 
-    private IEnumerator EnsureInjectionRoutine()
+    private void OnInjected()
     {
-        var tries = 0;
-        while (true)
-        {
-            if (_game is not null)
-            {
-                // Filled only after the start: subscribe now rather than stay idle.
-                if (_started && !_subscribed) Subscribe(_game);
-                yield break;
-            }
-
-            if (tries >= MaxInjectionTries) yield break;
-            if (SceneContext.Current is { } context) Inject(context.Container);
-            tries++;
-            yield return null;
-        }
+        // Filled only after the start: subscribe now rather than stay idle.
+        if (_started && !_subscribed) Subscribe(_game!);
     }
 
     private void SetupUI()

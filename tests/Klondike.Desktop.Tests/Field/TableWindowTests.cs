@@ -1,8 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Klondike.Art;
 using Klondike.Engine.Core;
-using Klondike.Engine.Storage;
 using Klondike.Models;
 using Klondike.Presenters;
 using Klondike.Scene;
@@ -13,7 +11,6 @@ namespace Klondike.Desktop.Tests.Field;
 
 public sealed class TableWindowTests
 {
-    private static readonly Lazy<ArtLibrary> Art = new(() => ArtLibrary.Create());
     private static readonly CultureInfo Invariant = CultureInfo.InvariantCulture;
 
     private GameScene? _scene;
@@ -78,11 +75,8 @@ public sealed class TableWindowTests
     public void A_window_resized_from_landscape_to_portrait_moves_the_piles_to_their_portrait_places()
     {
         var window = StartMatch();
-        var id = Xdo.WindowOf(window.ProcessId);
-        try
+        using (window.Portrait())
         {
-            Xdo.Run("windowsize", id, "540", "960");
-            window.WaitUntil(() => Screen.Height > Screen.Width);
             window.WaitFrames(45);
 
             var (places, size) = window.Invoke(_ => (AllPiles().Select(v => (v.Transform.Position, v.PosPortrait)).ToList(), _scene!.Camera.OrthographicSize));
@@ -93,21 +87,12 @@ public sealed class TableWindowTests
             var stock = window.Invoke(_ => WindowPoint(_scene!.Stock.Pile.TopCard!.Position.Value));
             Assert.False(Pixels.Near(At(shot, stock), window.Invoke(_ => Felt()), 20), "the stock is drawn at its portrait place");
         }
-        finally
-        {
-            Xdo.Run("windowsize", id, DesktopGame.StartWidth.ToString(Invariant), DesktopGame.StartHeight.ToString(Invariant));
-            window.WaitUntil(() => Screen.Width == DesktopGame.StartWidth && Screen.Height == DesktopGame.StartHeight);
-        }
     }
 
     private GameWindow StartMatch()
     {
         var window = GameWindow.Shared;
-        window.Reset(() =>
-        {
-            Preferences.Use(PreferenceStore.InMemory());
-            _scene = GameScene.Load(Art.Value, []);
-        });
+        _scene = window.LoadGameScene();
         window.WaitFrames(2);
         window.Invoke(_ => _scene!.Get<Game>().NewMatchCommand.Execute(Unit.Default));
         window.WaitUntil(() => _scene!.Get<GameState>().State.Value == Game.State.Playing);

@@ -1,9 +1,6 @@
-using System.Globalization;
 using System.Numerics;
-using Klondike.Art;
 using Klondike.Engine.Core;
 using Klondike.Engine.Rendering;
-using Klondike.Engine.Storage;
 using Klondike.Models;
 using Klondike.Presenters;
 using Klondike.Scene;
@@ -14,8 +11,6 @@ namespace Klondike.Desktop.Tests.Overlays;
 
 public sealed class OverlayWindowTests
 {
-    private static readonly Lazy<ArtLibrary> Art = new(() => ArtLibrary.Create());
-
     private GameScene? _scene;
 
     [WindowFact]
@@ -59,7 +54,7 @@ public sealed class OverlayWindowTests
         Assert.InRange(pieces, 5, 26);
         var gold = CountWarm(shot, band.X, band.Y, band.Width, band.Height);
         Assert.True(gold > 1500, $"gold to orange letters in the victory band: {gold}");
-        var felt = Pixels.Count(shot, 0, 0, shot.Width, shot.Height, Pixels.Bytes(Art.Value.TableColor), 20);
+        var felt = Pixels.Count(shot, 0, 0, shot.Width, shot.Height, Pixels.Bytes(GameWindow.Art.TableColor), 20);
         Assert.True(felt < shot.Width * shot.Height / 100, $"the veil darkens the whole table: {felt} felt pixels left");
     }
 
@@ -94,11 +89,8 @@ public sealed class OverlayWindowTests
     public void In_a_portrait_window_the_panel_stands_upright_under_the_toast_and_the_victory_spans_the_width()
     {
         var window = Open();
-        var id = Xdo.WindowOf(window.ProcessId);
-        try
+        using (window.Portrait())
         {
-            Xdo.Run("windowsize", id, "540", "960");
-            window.WaitUntil(() => Screen.Height > Screen.Width);
             window.Invoke(_ =>
             {
                 _scene!.Get<GamePopup>().StatisticsCommand.Execute(Unit.Default);
@@ -129,22 +121,12 @@ public sealed class OverlayWindowTests
             var (left, right) = (CountWarm(shot, 0, band.Y, shot.Width / 2, band.Height), CountWarm(shot, shot.Width / 2, band.Y, shot.Width / 2, band.Height));
             Assert.True(left > 500 && right > 500, $"gold letters on both sides of the middle: {left} and {right}");
         }
-        finally
-        {
-            Xdo.Run("windowsize", id, DesktopGame.StartWidth.ToString(CultureInfo.InvariantCulture), DesktopGame.StartHeight.ToString(CultureInfo.InvariantCulture));
-            window.WaitUntil(() => Screen.Width == DesktopGame.StartWidth && Screen.Height == DesktopGame.StartHeight);
-        }
     }
 
     private GameWindow Open()
     {
         var window = GameWindow.Shared;
-        window.Reset(() =>
-        {
-            Preferences.Use(PreferenceStore.InMemory());
-            CodeBuiltOverlays.Register(Runtime.Current);
-            _scene = GameScene.Load(Art.Value, []);
-        });
+        _scene = window.LoadGameScene(() => CodeBuiltOverlays.Register(Runtime.Current));
         window.WaitFrames(10);
         return window;
     }

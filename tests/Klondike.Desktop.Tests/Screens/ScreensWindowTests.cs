@@ -1,8 +1,5 @@
-using System.Globalization;
 using System.Numerics;
-using Klondike.Art;
 using Klondike.Engine.Core;
-using Klondike.Engine.Storage;
 using Klondike.Models;
 using Klondike.Scene;
 using R3;
@@ -12,8 +9,6 @@ namespace Klondike.Desktop.Tests.Screens;
 
 public sealed class ScreensWindowTests
 {
-    private static readonly Lazy<ArtLibrary> Art = new(() => ArtLibrary.Create());
-
     private GameScene? _scene;
 
     [WindowFact]
@@ -32,11 +27,8 @@ public sealed class ScreensWindowTests
     public void A_portrait_window_shows_the_home_screen_in_one_column()
     {
         var window = Open();
-        var id = Xdo.WindowOf(window.ProcessId);
-        try
+        using (window.Portrait())
         {
-            Xdo.Run("windowsize", id, "540", "960");
-            window.WaitUntil(() => Screen.Height > Screen.Width);
             window.WaitFrames(150);
             var shot = window.Capture();
             Screenshots.Save(shot, "home-portrait.png");
@@ -46,11 +38,6 @@ public sealed class ScreensWindowTests
             window.Invoke(_ => _scene!.Get<GamePopup>().LeaderboardCommand.Execute(Unit.Default));
             window.WaitFrames(3);
             Screenshots.Save(window.Capture(), "leaderboard-portrait.png");
-        }
-        finally
-        {
-            Xdo.Run("windowsize", id, DesktopGame.StartWidth.ToString(CultureInfo.InvariantCulture), DesktopGame.StartHeight.ToString(CultureInfo.InvariantCulture));
-            window.WaitUntil(() => Screen.Width == DesktopGame.StartWidth && Screen.Height == DesktopGame.StartHeight);
         }
     }
 
@@ -111,7 +98,7 @@ public sealed class ScreensWindowTests
         var shot = window.Capture();
         Screenshots.Save(shot, "game.png");
 
-        var felt = Pixels.Bytes(Art.Value.TableColor);
+        var felt = Pixels.Bytes(GameWindow.Art.TableColor);
         var (options, score) = window.Invoke(_ => (WindowPoint(Runtime.Current.Scene.Find("GameCanvas")!.Transform.Find("Bar")!.Find("ButtonOptions")!.GameObject), WindowPoint(Runtime.Current.Scene.Find("ScoreBlock")!)));
         var white = Pixels.Count(shot, options.X - 20, options.Y - 30, 40, 40, (255, 255, 255), 30);
         Assert.True(white > 100, $"the options icon is drawn at {options}: {white}");
@@ -121,11 +108,7 @@ public sealed class ScreensWindowTests
     private GameWindow Open()
     {
         var window = GameWindow.Shared;
-        window.Reset(() =>
-        {
-            Preferences.Use(PreferenceStore.InMemory());
-            _scene = GameScene.Load(Art.Value, []);
-        });
+        _scene = window.LoadGameScene();
         window.WaitFrames(2);
         return window;
     }

@@ -86,23 +86,10 @@ internal sealed class FieldWorld : IDisposable
         throw new InvalidOperationException("no view for " + card);
     }
 
-    public Card Card(string code)
-    {
-        var probe = TestCards.C(code);
-        return Game.Cards.Single(c => c.Suit == probe.Suit && c.Type == probe.Type);
-    }
+    public Card Card(string code) => TestCards.InGame(Game, code);
 
-    /// <summary>Empties every pile and lays the given cards ("8S" face down, "8S^" face up); the state becomes Playing.</summary>
-    public void Lay(Pile pile, params string[] codes)
-    {
-        foreach (var code in codes)
-        {
-            var faceUp = code.EndsWith('^');
-            var card = Card(faceUp ? code[..^1] : code);
-            card.IsFaceUp.Value = faceUp;
-            pile.AddCard(card);
-        }
-    }
+    /// <summary>Lays the given cards on the pile, bottom first ("8S" face down, "8S^" face up).</summary>
+    public void Lay(Pile pile, params string[] codes) => TestCards.Lay(Game, pile, codes);
 
     public void ClearTable()
     {

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Klondike.Art;
-using Klondike.Commands;
 using Klondike.Engine.Container;
 using Klondike.Engine.Core;
 using Klondike.Engine.Input;
@@ -8,7 +7,6 @@ using Klondike.Engine.Storage;
 using Klondike.Engine.UI;
 using Klondike.Models;
 using Klondike.Scene.Screens;
-using Klondike.Services;
 using Klondike.Services.Interfaces;
 using Klondike.Tests.Support;
 using Microsoft.Extensions.DependencyInjection;
@@ -36,10 +34,7 @@ internal sealed class ScreenWorld : IDisposable
         EventSystem.Current.PointerSource = Pointer;
         _context = SceneContext.Build(Install);
 
-        var stock = MakePile(Pile.PileType.Stock, Pile.CardArrangement.Stack, new Vector3(-3f, 4f, 0f));
-        var waste = MakePile(Pile.PileType.Waste, Pile.CardArrangement.TopThree, new Vector3(-2f, 4f, 0f));
-        var foundations = Enumerable.Range(0, 4).Select(i => MakePile(Pile.PileType.Foundation, Pile.CardArrangement.Stack, new Vector3(i, 4f, 0f))).ToList();
-        var tableaus = Enumerable.Range(0, 7).Select(i => MakePile(Pile.PileType.Tableau, Pile.CardArrangement.Waterfall, new Vector3(i - 3f, 2f, 0f))).ToList();
+        var (stock, waste, foundations, tableaus) = HeadlessGame.MakeTable();
         Game.OnMessage.Subscribe(Messages.Add);
         Game.Init(stock, waste, foundations, tableaus);
     }
@@ -124,40 +119,9 @@ internal sealed class ScreenWorld : IDisposable
         Preferences.Use(PreferenceStore.InMemory());
     }
 
-    private static Pile MakePile(Pile.PileType type, Pile.CardArrangement arrangement, Vector3 position)
-    {
-        var pile = new Pile();
-        pile.Init(type, arrangement, position);
-        return pile;
-    }
-
     private static void Install(IServiceCollection services)
     {
-        services.AddTransient(typeof(Lazy<>), typeof(LazyService<>));
         services.BindInstance(SharedArt.Value);
-        services.BindInstance(new Game.Config());
-        services.BindInstance(new Card.Config());
-        services.BindInterfacesAndSelfTo<FakeAudioService>();
-        services.BindInterfacesAndSelfTo<FakeAdService>();
-        services.BindInterfacesAndSelfTo<FakeCardSpawner>();
-        services.BindInterfacesAndSelfTo<CommandService>();
-        services.BindInterfacesAndSelfTo<MovesService>();
-        services.BindInterfacesAndSelfTo<PointsService>();
-        services.BindInterfacesAndSelfTo<HintService>();
-        services.BindInterfacesAndSelfTo<StorageService>();
-        services.BindInterfacesAndSelfTo<TimeService>();
-        services.BindSingle<Game>();
-        services.BindSingle<GameState>();
-        services.BindSingle<GamePopup>();
-        services.BindSingle<GameControls>();
-        services.BindSingle<OrientationState>();
-        services.BindSingle<Options>();
-        services.BindSingle<Leaderboard>();
-        services.BindSingle<Statistics>();
-        services.BindPooledFactory<Pile, Pile, DrawCardCommand, DrawCardCommand.Factory>(256);
-        services.BindPooledFactory<Card, Pile, Pile, MoveCardCommand, MoveCardCommand.Factory>(256);
-        services.BindPooledFactory<Pile, Pile, RefillStockCommand, RefillStockCommand.Factory>(16);
+        HeadlessGame.Install(services);
     }
-
-    private sealed class LazyService<T>(IServiceProvider provider) : Lazy<T>(provider.GetRequiredService<T>) where T : notnull;
 }

@@ -35,6 +35,25 @@ internal static class TestCards
 
     public static Pile Waste(params Card[] cards) => MakePile(Pile.PileType.Waste, Pile.CardArrangement.TopThree, cards);
 
+    /// <summary>Puts the game's own cards on the pile by code, bottom first; a trailing "^" lays a card face up.</summary>
+    public static void Lay(Game game, Pile pile, string[] codes)
+    {
+        foreach (var code in codes)
+        {
+            var faceUp = code.EndsWith('^');
+            var card = InGame(game, faceUp ? code[..^1] : code);
+            card.IsFaceUp.Value = faceUp;
+            pile.AddCard(card);
+        }
+    }
+
+    /// <summary>The game's own card with the code's suit and rank.</summary>
+    public static Card InGame(Game game, string code)
+    {
+        var probe = C(code);
+        return game.Cards.Single(c => c.Suit == probe.Suit && c.Type == probe.Type);
+    }
+
     private static Card.Suits ParseSuit(char c) => c switch
     {
         'S' => Card.Suits.Spade,

@@ -1,10 +1,8 @@
 using System.Numerics;
-using Klondike.Commands;
 using Klondike.Engine.Container;
 using Klondike.Engine.Core;
 using Klondike.Engine.Storage;
 using Klondike.Models;
-using Klondike.Services;
 using Klondike.Services.Interfaces;
 using Microsoft.Extensions.DependencyInjection;
 using R3;
@@ -26,12 +24,9 @@ internal sealed class TestWorld : IDisposable
         Runtime = Runtime.Reset();
         Store = store ?? PreferenceStore.InMemory();
         Preferences.Use(Store);
-        _context = SceneContext.Build(Install);
+        _context = SceneContext.Build(HeadlessGame.Install);
 
-        Stock = MakePile(Pile.PileType.Stock, Pile.CardArrangement.Stack, new Vector3(-3f, 4f, 0f));
-        Waste = MakePile(Pile.PileType.Waste, Pile.CardArrangement.TopThree, new Vector3(-2f, 4f, 0f));
-        Foundations = [.. Enumerable.Range(0, 4).Select(i => MakePile(Pile.PileType.Foundation, Pile.CardArrangement.Stack, new Vector3(i, 4f, 0f)))];
-        Tableaus = [.. Enumerable.Range(0, 7).Select(i => MakePile(Pile.PileType.Tableau, Pile.CardArrangement.Waterfall, new Vector3(i - 3f, 2f, 0f)))];
+        (Stock, Waste, Foundations, Tableaus) = HeadlessGame.MakeTable();
         if (init) Init();
     }
 
@@ -93,16 +88,7 @@ internal sealed class TestWorld : IDisposable
     }
 
     /// <summary>Puts deck cards on the pile by code, bottom first; a trailing "^" lays a card face up.</summary>
-    public void Lay(Pile pile, params string[] codes)
-    {
-        foreach (var code in codes)
-        {
-            var faceUp = code.EndsWith('^');
-            var card = Card(faceUp ? code[..^1] : code);
-            card.IsFaceUp.Value = faceUp;
-            pile.AddCard(card);
-        }
-    }
+    public void Lay(Pile pile, params string[] codes) => TestCards.Lay(Game, pile, codes);
 
     /// <summary>Takes every card out of the piles and sets the state to Playing, for tables laid by hand.</summary>
     public void ClearTable()
@@ -112,11 +98,7 @@ internal sealed class TestWorld : IDisposable
         State.State.Value = Game.State.Playing;
     }
 
-    public Card Card(string code)
-    {
-        var probe = TestCards.C(code);
-        return Game.Cards.Single(c => c.Suit == probe.Suit && c.Type == probe.Type);
-    }
+    public Card Card(string code) => TestCards.InGame(Game, code);
 
     public IEnumerable<Pile> AllPiles() => new[] { Stock, Waste }.Concat(Foundations).Concat(Tableaus);
 
@@ -124,39 +106,6 @@ internal sealed class TestWorld : IDisposable
     {
         _context.Dispose();
         Preferences.Use(PreferenceStore.InMemory());
-    }
-
-    private static Pile MakePile(Pile.PileType type, Pile.CardArrangement arrangement, Vector3 position)
-    {
-        var pile = new Pile();
-        pile.Init(type, arrangement, position);
-        return pile;
-    }
-
-    private static void Install(IServiceCollection services)
-    {
-        services.AddTransient(typeof(Lazy<>), typeof(LazyService<>));
-        services.BindInstance(new Game.Config());
-        services.BindInstance(new Card.Config());
-        services.BindInterfacesAndSelfTo<FakeAudioService>();
-        services.BindInterfacesAndSelfTo<FakeAdService>();
-        services.BindInterfacesAndSelfTo<FakeCardSpawner>();
-        services.BindInterfacesAndSelfTo<CommandService>();
-        services.BindInterfacesAndSelfTo<MovesService>();
-        services.BindInterfacesAndSelfTo<PointsService>();
-        services.BindInterfacesAndSelfTo<HintService>();
-        services.BindInterfacesAndSelfTo<StorageService>();
-        services.BindInterfacesAndSelfTo<TimeService>();
-        services.BindSingle<Game>();
-        services.BindSingle<GameState>();
-        services.BindSingle<GamePopup>();
-        services.BindSingle<GameControls>();
-        services.BindSingle<Options>();
-        services.BindSingle<Leaderboard>();
-        services.BindSingle<Statistics>();
-        services.BindPooledFactory<Pile, Pile, DrawCardCommand, DrawCardCommand.Factory>(256);
-        services.BindPooledFactory<Card, Pile, Pile, MoveCardCommand, MoveCardCommand.Factory>(256);
-        services.BindPooledFactory<Pile, Pile, RefillStockCommand, RefillStockCommand.Factory>(16);
     }
 
     private sealed class TableChecks(TestWorld world) : ITickable
@@ -169,6 +118,4 @@ internal sealed class TestWorld : IDisposable
             if (Time.FrameCount % 60 == 0) world.Game.DetectDeadlock();
         }
     }
-
-    private sealed class LazyService<T>(IServiceProvider provider) : Lazy<T>(provider.GetRequiredService<T>) where T : notnull;
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Klondike.Engine.Container;
@@ -63,13 +62,7 @@ public sealed class PopupStatisticsPresenter : OrientationAwarePresenter, IInjec
     }
 
     /// <summary>Creates the statistics popup unless this run already has one.</summary>
-    public static void Initialize()
-    {
-        if (_instance.Value is not null) return;
-        var root = new GameObject(RootName);
-        root.AddComponent<PopupStatisticsPresenter>();
-        GameObject.DontDestroyOnLoad(root);
-    }
+    public static void Initialize() => _instance.Create(RootName);
 
     /// <summary>"0%" before the first game; otherwise wins over games as a whole percent in the current culture.</summary>
     public static string FormatWinRate(int gamesPlayed, int wins)
@@ -98,14 +91,8 @@ public sealed class PopupStatisticsPresenter : OrientationAwarePresenter, IInjec
 
     protected override void Awake()
     {
-        if (_instance.Value is { } other && !ReferenceEquals(other, this))
-        {
-            GameObject.Destroy(GameObject);
-            return;
-        }
-
-        _instance.Set(this);
-        StartCoroutine(EnsureInjection());
+        if (!_instance.Claim(this)) return;
+        StartCoroutine(OverlayInstance<PopupStatisticsPresenter>.InjectWhenReady(this, MaxInjectionTries, () => _statistics is not null, () => Connect(_statistics!)));
     }
 
     protected override void Start()
@@ -123,24 +110,6 @@ public sealed class PopupStatisticsPresenter : OrientationAwarePresenter, IInjec
         _panelRect.AnchorMax = Centre;
         _panelRect.SizeDelta = isLandscape ? LandscapePanelSize : PortraitPanelSize;
         _panelRect.AnchoredPosition = Vector2.Zero;
-    }
-
-    private IEnumerator EnsureInjection()
-    {
-        var tries = 0;
-        while (true)
-        {
-            if (_statistics is not null)
-            {
-                Connect(_statistics);
-                yield break;
-            }
-
-            if (tries >= MaxInjectionTries) yield break;
-            if (SceneContext.Current is { } context) Inject(context.Container);
-            tries++;
-            yield return null;
-        }
     }
 
     private void Connect(Statistics statistics)

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Klondike.Engine.Container;
 using Klondike.Engine.Core;
@@ -42,13 +41,7 @@ public sealed class ToastPresenter : Behaviour, IInjectable
     }
 
     /// <summary>Creates the toast overlay unless this run already has one.</summary>
-    public static void Initialize()
-    {
-        if (_instance.Value is not null) return;
-        var root = new GameObject(RootName);
-        root.AddComponent<ToastPresenter>();
-        GameObject.DontDestroyOnLoad(root);
-    }
+    public static void Initialize() => _instance.Create(RootName);
 
     public void Inject(IServiceProvider provider)
     {
@@ -76,14 +69,8 @@ public sealed class ToastPresenter : Behaviour, IInjectable
 
     protected override void Awake()
     {
-        if (_instance.Value is { } other && !ReferenceEquals(other, this))
-        {
-            GameObject.Destroy(GameObject);
-            return;
-        }
-
-        _instance.Set(this);
-        StartCoroutine(EnsureInjectionRoutine());
+        if (!_instance.Claim(this)) return;
+        StartCoroutine(OverlayInstance<ToastPresenter>.InjectWhenReady(this, MaxInjectionTries, () => _game is not null, () => Connect(_game!)));
         SetupUI();
     }
 
@@ -91,24 +78,6 @@ public sealed class ToastPresenter : Behaviour, IInjectable
     {
         _subscription?.Dispose();
         _subscription = null;
-    }
-
-    private IEnumerator EnsureInjectionRoutine()
-    {
-        var tries = 0;
-        while (true)
-        {
-            if (_game is not null)
-            {
-                Connect(_game);
-                yield break;
-            }
-
-            if (tries >= MaxInjectionTries) yield break;
-            if (SceneContext.Current is { } context) Inject(context.Container);
-            tries++;
-            yield return null;
-        }
     }
 
     private void Connect(Game game)
