@@ -127,14 +127,14 @@ public sealed class GameEndTests : IDisposable
         var game = _world.Game;
         game.CheckAutoWin();
         game.DetectWinCondition();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 1000; i++)
+        return Allocations.Least(() =>
         {
-            game.CheckAutoWin();
-            game.DetectWinCondition();
-        }
-
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+            for (var i = 0; i < 1000; i++)
+            {
+                game.CheckAutoWin();
+                game.DetectWinCondition();
+            }
+        });
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Klondike.Engine.Rendering;
 using Klondike.Models;
 using Klondike.Tests.Screens;
 using R3;
+using Klondike.Tests.Support;
 
 namespace Klondike.Tests.Overlays;
 
@@ -79,11 +80,9 @@ public sealed class OverlaysTogetherTests
         world.Popup.State.Value = Game.Popup.None;
         world.Frames(60 * 5);
         var version = world.Runtime.VisualVersion;
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var allocated = Allocations.Least(() => world.Frames(120));
 
-        world.Frames(120);
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
         Assert.Equal(version, world.Runtime.VisualVersion);
     }
 

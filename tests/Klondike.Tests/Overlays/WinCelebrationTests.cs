@@ -93,7 +93,8 @@ public sealed class WinCelebrationTests
         foreach (var (piece, (startX, last, _, image)) in seen)
         {
             Assert.True(piece.IsDestroyed);
-            Assert.InRange(startX, 0f, 1079f);
+            // Seen a frame after its spawn, a piece has already drifted up to 200 / 2.5 / 60 pixels from its whole-pixel start.
+            Assert.InRange(startX, -1.5f, 1080.5f);
             Assert.InRange(last.X - startX, -200.5f, 200.5f);
             Assert.True(last.Y < 200f, $"a piece ends near or below the bottom edge, not at {last.Y}");
             Assert.Contains(image.Sprite!, config.SuitSprites);

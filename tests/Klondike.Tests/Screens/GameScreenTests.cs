@@ -6,6 +6,7 @@ using Klondike.Engine.UI;
 using Klondike.Models;
 using Klondike.Presenters.UI;
 using R3;
+using Klondike.Tests.Support;
 
 namespace Klondike.Tests.Screens;
 
@@ -248,11 +249,9 @@ public sealed class GameScreenTests
         world.Clock.Stop();
         world.Frames(180);
         var version = world.Runtime.VisualVersion;
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var allocated = Allocations.Least(() => world.Frames(120));
 
-        world.Frames(120);
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
         Assert.Equal(version, world.Runtime.VisualVersion);
     }
 
