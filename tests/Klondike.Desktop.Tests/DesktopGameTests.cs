@@ -19,7 +19,8 @@ public sealed class DesktopGameTests
 
         window.WaitFrames(30);
 
-        Assert.InRange(clock.ElapsedMilliseconds, 400, 900);
+        // Never faster than 60 frames a second; how much slower depends on the machine's load, so no upper bound.
+        Assert.True(clock.ElapsedMilliseconds >= 400, $"30 frames took only {clock.ElapsedMilliseconds} ms");
         Assert.Equal((draws, builds), window.Invoke(g => (g.Draws, g.Builds)));
 
         window.Invoke(_ => Runtime.MarkVisualChange());

@@ -28,7 +28,7 @@ internal static class DisplayServer
         if (xvfb is null) return "No DISPLAY is set and Xvfb is not installed: the real-window tests cannot run.";
         for (var display = 90; display < 200; display++)
         {
-            if (File.Exists($"/tmp/.X{display}-lock") || File.Exists($"/tmp/.X11-unix/X{display}")) continue;
+            if (IsTaken(display)) continue;
             var started = Start(xvfb, display);
             if (started is null) continue;
             _xvfb = started;
@@ -65,11 +65,31 @@ internal static class DisplayServer
         return null;
     }
 
+    // A display is taken while the server named in its lock file lives; Xvfb clears the files a killed one left behind.
+    private static bool IsTaken(int display)
+    {
+        var lockFile = $"/tmp/.X{display}-lock";
+        if (!File.Exists(lockFile)) return File.Exists($"/tmp/.X11-unix/X{display}");
+        try
+        {
+            return !int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) || Directory.Exists($"/proc/{pid}");
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return true;
+        }
+    }
+
+    // Asked to stop, Xvfb removes its lock file and socket; killed outright it would leave them taken.
     private static void Stop()
     {
         if (_xvfb is null || _xvfb.HasExited) return;
-        _xvfb.Kill();
-        _xvfb.WaitForExit(2000);
+        _ = kill(_xvfb.Id, SigTerm);
+        if (!_xvfb.WaitForExit(2000)) _xvfb.Kill();
     }
 
     internal static string? FindOnPath(string program)
@@ -83,6 +103,11 @@ internal static class DisplayServer
 
         return null;
     }
+
+    private const int SigTerm = 15;
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
 
     [DllImport("libc", CharSet = CharSet.Ansi)]
 #pragma warning disable CA2101, SYSLIB1054 // plain ASCII names and values; a one-off call
