@@ -31,8 +31,8 @@ internal sealed class FontTextMeasurer : ITextMeasurer
                 continue;
             }
 
-            // Half of a pair measured alone (layouts that go one char at a time): the first half
-            // stands for the whole symbol, about one em wide; the second adds nothing.
+            // A lone half of a pair (broken text) would crash the font library: the first half
+            // stands for a symbol about one em wide; the second adds nothing.
             if (char.IsHighSurrogate(c)) width += fontSize;
             else if (!char.IsLowSurrogate(c)) _buffer.Append(c);
         }

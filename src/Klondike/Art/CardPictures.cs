@@ -81,7 +81,7 @@ internal static class CardPictures
         new(MaskTexture(name, CardArt.SuitTextureSize, CardArt.SuitTextureSize, mask, color), pixelsPerUnit: CardArt.PixelsPerUnit);
 
     // One colour everywhere, the mask as alpha: edges keep their colour under filtering.
-    private static Texture MaskTexture(string name, int width, int height, byte[] mask, Color color)
+    internal static Texture MaskTexture(string name, int width, int height, byte[] mask, Color color)
     {
         var rgba = new byte[width * height * 4];
         var r = (byte)(color.R * 255f + 0.5f);

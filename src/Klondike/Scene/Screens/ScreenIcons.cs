@@ -83,17 +83,6 @@ internal sealed class ScreenIcons
         return new Sprite(buffer.ToTexture(name, new Color(1f, 1f, 1f, 0f)), pixelsPerUnit: 100f);
     }
 
-    private static Sprite ToSprite(string name, byte[] mask)
-    {
-        var rgba = new byte[mask.Length * 4];
-        for (var i = 0; i < mask.Length; i++)
-        {
-            rgba[i * 4] = 255;
-            rgba[i * 4 + 1] = 255;
-            rgba[i * 4 + 2] = 255;
-            rgba[i * 4 + 3] = mask[i];
-        }
-
-        return new Sprite(new Texture(name, Size, Size, rgba), pixelsPerUnit: 100f);
-    }
+    private static Sprite ToSprite(string name, byte[] mask) =>
+        new(CardPictures.MaskTexture(name, Size, Size, mask, Color.White), pixelsPerUnit: 100f);
 }
