@@ -5,9 +5,9 @@ using Klondike.Engine.Physics;
 using Klondike.Engine.Rendering;
 using Klondike.Engine.UI;
 
-namespace Klondike.Desktop;
+namespace Klondike.Desktop.Tests;
 
-/// <summary>A small table to look at until the game's own scene is wired in: a fan of cards, a button, a toggle and a label.</summary>
+/// <summary>A small table for the window tests: a fan of cards, a button, a toggle and a label.</summary>
 internal static class DemoScene
 {
     public const int CardCount = 5;
