@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Numerics;
 using Klondike.Art;
 using Klondike.Engine.Core;
-using Klondike.Engine.Logging;
 using Klondike.Engine.Rendering;
 using Xunit.Abstractions;
 

@@ -33,7 +33,7 @@ public sealed class FontFilesTests
     [Fact]
     public void A_file_that_is_no_font_is_logged_and_gives_nothing()
     {
-        using var log = new Klondike.Engine.Logging.LogCapture();
+        using var log = new LogCapture();
         var path = Path.Combine(Path.GetTempPath(), $"not-a-font-{Environment.ProcessId}.ttf");
         File.WriteAllBytes(path, [1, 2, 3, 4, 5, 6, 7, 8]);
         try

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Klondike.Engine.Logging;
 using Klondike.Engine.Storage;
 using Klondike.Models;
 using Klondike.Services;

@@ -1,4 +1,3 @@
-using Klondike.Engine.Logging;
 using Klondike.Engine.Rendering;
 using Klondike.Models;
 using Klondike.Tests.Screens;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Klondike.Engine.Container;
 using Klondike.Engine.Core;
-using Klondike.Engine.Logging;
 using Klondike.Engine.Rendering;
 using Klondike.Engine.UI;
 using Klondike.Models;

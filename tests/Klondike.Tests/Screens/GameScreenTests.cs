@@ -1,6 +1,5 @@
 using System.Numerics;
 using Klondike.Engine.Core;
-using Klondike.Engine.Logging;
 using Klondike.Engine.Tweening;
 using Klondike.Engine.UI;
 using Klondike.Models;
