@@ -28,7 +28,6 @@ public sealed class GameInstaller : Behaviour
     protected override void Awake()
     {
         Screen.TargetFrameRate = TargetFrameRate;
-        Screen.SleepTimeout = Screen.NeverSleep;
         Tweens.Init();
     }
 
