@@ -79,7 +79,7 @@ public sealed class TweenManager
         }
         try
         {
-            tween.Advance(tween.ignoreTimeScale ? unscaledDeltaTime : deltaTime);
+            tween.Advance(tween.IgnoreTimeScale ? unscaledDeltaTime : deltaTime);
         }
         catch (Exception e)
         {
