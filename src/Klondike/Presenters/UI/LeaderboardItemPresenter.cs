@@ -28,12 +28,12 @@ public sealed class LeaderboardItemPresenter : Behaviour
     {
         if (item is null)
         {
-            SetVisiblity(false);
+            SetVisibility(false);
             return;
         }
 
         _label.Text = Text(item, index);
-        SetVisiblity(true);
+        SetVisibility(true);
     }
 
     /// <summary>Sets the row's width, keeping its height.</summary>
@@ -51,7 +51,7 @@ public sealed class LeaderboardItemPresenter : Behaviour
 
     protected override void Awake() => _rect = GameObject.RectTransform;
 
-    private void SetVisiblity(bool isVisible)
+    private void SetVisibility(bool isVisible)
     {
         if (GameObject.ActiveSelf != isVisible) GameObject.SetActive(isVisible);
     }
