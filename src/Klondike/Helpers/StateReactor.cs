@@ -9,7 +9,7 @@ public abstract class StateReactor<T> : Behaviour where T : struct, Enum
     private List<T> _visibleInStates = [];
     private IDisposable? _subscription;
 
-    /// <summary>Editor data: the states in which the canvas or object shows.</summary>
+    /// <summary>The states in which the canvas or object shows; set by the scene builder.</summary>
     public List<T> VisibleInStates
     {
         get => _visibleInStates;

@@ -18,7 +18,7 @@ public sealed class GameControlsPresenter : OrientationAwarePresenter
     private const float UsedWidth = 0.85f;
     private const int Slots = 7;
 
-    // Editor data, set by the scene builder before the scene wakes.
+    // Set by the scene builder before the scene wakes.
     internal Button _buttonOptions = null!;
     internal Button _buttonHome = null!;
     internal Button _buttonMatch = null!;

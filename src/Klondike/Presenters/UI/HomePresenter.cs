@@ -19,7 +19,7 @@ public sealed class HomePresenter : OrientationAwarePresenter
     private const float SuitsDelay = 1f;
     private const float SuitPopSeconds = 0.125f;
 
-    // Editor data, set by the scene builder before the scene wakes.
+    // Set by the scene builder before the scene wakes.
     internal Button _buttonNewMatch = null!;
     internal Button _buttonContinue = null!;
     internal Button _buttonOptions = null!;

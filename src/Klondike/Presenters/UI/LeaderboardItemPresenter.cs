@@ -16,7 +16,7 @@ public sealed class LeaderboardItemPresenter : Behaviour
     private static readonly string[] TagColors = ["#FFCC00", "#C0C0C0", "#FF8800"];
     private const string OtherTagColor = "#FFFFFF";
 
-    // Editor data, set by the scene builder before the scene wakes.
+    // Set by the scene builder before the scene wakes.
     internal Label _label = null!;
 
     private RectTransform? _rect;

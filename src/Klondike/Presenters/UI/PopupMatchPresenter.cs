@@ -18,7 +18,7 @@ public sealed class PopupMatchPresenter : OrientationAwarePresenter
     public const string NewMatchText = "NEW MATCH";
     public const string NoText = "NO";
 
-    // Editor data, set by the scene builder before the scene wakes.
+    // Set by the scene builder before the scene wakes.
     internal Button _buttonRestart = null!;
     internal Button _buttonNewMatch = null!;
     internal Button _buttonContinue = null!;
