@@ -14,4 +14,8 @@ public sealed class GamePopupPresenter : CanvasStateReactor<Game.Popup>
     }
 
     protected override StateModel<Game.Popup> Model => _gamePopup;
+
+    // A canvas listed for the match popup also carries the auto-finish offer.
+    protected override bool IsVisible(Game.Popup state) =>
+        base.IsVisible(state) || (state == Game.Popup.AutoWin && VisibleInStates.Contains(Game.Popup.Match));
 }
