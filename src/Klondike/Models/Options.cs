@@ -9,7 +9,6 @@ namespace Klondike.Models;
 public sealed class Options : DisposableEntity
 {
     public const string StorageKey = "Options";
-    private const float MusicVolume = 0.3333f;
 
     private readonly Lazy<Game> _game;
     private readonly GamePopup _gamePopup;
@@ -40,7 +39,7 @@ public sealed class Options : DisposableEntity
         AudioEnabled.Subscribe(on =>
         {
             audioService.SetVolume(on ? 1f : 0f);
-            if (on) audioService.PlayMusic(Audio.Music, MusicVolume);
+            if (on) audioService.PlayMusic(Audio.Music, Audio.MusicVolume);
             else audioService.StopMusic();
             Save(storageService);
         }).AddTo(this);

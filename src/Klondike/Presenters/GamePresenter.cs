@@ -19,7 +19,6 @@ public sealed class GamePresenter : Behaviour
     public const float CamSizePortrait = 9.0f;
 
     private const string InteractableLayerName = "Interactable";
-    private const float MusicVolume = 0.3333f;
     private const float CascadeInterval = 0.05f;
     private const int DeadlockCheckInterval = 60;
     private const float CascadeMinVx = -4f;
@@ -163,7 +162,7 @@ public sealed class GamePresenter : Behaviour
             var cards = _cardSpawner.Cards;
             for (var i = 0; i < cards.Count; i++) cards[i].SnapToModelState();
             SetCameraLayers(false);
-            _audioService.PlayMusic(Audio.Music, MusicVolume);
+            _audioService.PlayMusic(Audio.Music, Audio.MusicVolume);
             _adService.ShowBanner();
         }
         else if (current == Game.State.Home)
