@@ -26,9 +26,7 @@ public sealed class Options : DisposableEntity
         DrawThree.Value = data.DrawThree;
         HapticsEnabled.Value = data.HapticsEnabled;
 
-        var isOptions = gamePopup.State.Value == Game.Popup.Options;
-        CloseCommand = gamePopup.State.Select(p => p == Game.Popup.Options).ToGuardedCommand(isOptions, this);
-        CloseCommand.SubscribeWhenEnabled(_ => Close()).AddTo(this);
+        CloseCommand = gamePopup.MakeCloseCommand(Game.Popup.Options, this, Close);
 
         DrawThree.Skip(1).Subscribe(_ =>
         {

@@ -12,19 +12,15 @@ public sealed class Statistics : DisposableEntity
     public const int NoWinSeconds = int.MaxValue;
 
     private readonly GamePopup _gamePopup;
-    private readonly GameState _gameState;
     private readonly IStorageService _storageService;
 
-    public Statistics(GameState gameState, GamePopup gamePopup, IStorageService storageService)
+    public Statistics(GamePopup gamePopup, IStorageService storageService)
     {
         ArgumentNullException.ThrowIfNull(gamePopup);
-        _gameState = gameState;
         _gamePopup = gamePopup;
         _storageService = storageService;
 
-        var isStatistics = gamePopup.State.Value == Game.Popup.Statistics;
-        CloseCommand = gamePopup.State.Select(p => p == Game.Popup.Statistics).ToGuardedCommand(isStatistics, this);
-        CloseCommand.SubscribeWhenEnabled(_ => Close()).AddTo(this);
+        CloseCommand = gamePopup.MakeCloseCommand(Game.Popup.Statistics, this, Close);
         ResetCommand = new ReactiveCommand<Unit>();
         ResetCommand.Subscribe(_ => Reset()).AddTo(this);
         Load();
@@ -106,11 +102,7 @@ public sealed class Statistics : DisposableEntity
         Save();
     }
 
-    private void Close()
-    {
-        if (_gameState.State.Value == Game.State.Paused) _gameState.State.Value = Game.State.Playing;
-        _gamePopup.State.Value = Game.Popup.None;
-    }
+    private void Close() => _gamePopup.Close();
 
     /// <summary>The stored record.</summary>
     public sealed class Data
