@@ -47,17 +47,7 @@ public sealed class Leaderboard : DisposableEntity, IComparer<Leaderboard.Item>
     /// <summary>Takes the stored list as it was stored; none, or a text that cannot be read (logged), keeps the list.</summary>
     public void Load()
     {
-        Data? data;
-        try
-        {
-            data = _storageService.Load<Data>(StorageKey);
-        }
-        catch (Exception e)
-        {
-            Log.Warning("Failed to load leaderboard, keeping the current list: " + e.Message);
-            return;
-        }
-
+        var data = _storageService.LoadOrWarn<Data>(StorageKey, "Failed to load leaderboard, keeping the current list");
         if (data?.Items is null) return;
         if (data.Items.Contains(null!))
         {

@@ -1,4 +1,3 @@
-using Klondike.Engine.Logging;
 using Klondike.Helpers;
 using Klondike.Services.Interfaces;
 using R3;
@@ -21,7 +20,7 @@ public sealed class Options : DisposableEntity
         _gameState = gameState;
         _gamePopup = gamePopup;
 
-        var data = LoadRecord(storageService) ?? new Data { AudioEnabled = true, DrawThree = false, HapticsEnabled = true };
+        var data = storageService.LoadOrWarn<Data>(StorageKey, "Failed to load options, using the defaults") ?? new Data { AudioEnabled = true, DrawThree = false, HapticsEnabled = true };
         AudioEnabled.Value = data.AudioEnabled;
         DrawThree.Value = data.DrawThree;
         HapticsEnabled.Value = data.HapticsEnabled;
@@ -54,19 +53,6 @@ public sealed class Options : DisposableEntity
     public ReactiveProperty<bool> HapticsEnabled { get; } = new(true);
     public ReactiveProperty<bool> RestartNeeded { get; } = new(false);
     public ReactiveCommand<Unit> CloseCommand { get; }
-
-    private static Data? LoadRecord(IStorageService storageService)
-    {
-        try
-        {
-            return storageService.Load<Data>(StorageKey);
-        }
-        catch (Exception e)
-        {
-            Log.Warning("Failed to load options, using the defaults: " + e.Message);
-            return null;
-        }
-    }
 
     private void Save(IStorageService storageService) =>
         storageService.Save(StorageKey, new Data

@@ -1,4 +1,3 @@
-using Klondike.Engine.Logging;
 using Klondike.Helpers;
 using Klondike.Services.Interfaces;
 using R3;
@@ -71,17 +70,7 @@ public sealed class Statistics : DisposableEntity
     /// <summary>Takes the stored record; none, or a text that cannot be read (logged), keeps the current values.</summary>
     public void Load()
     {
-        Data? data;
-        try
-        {
-            data = _storageService.Load<Data>(StorageKey);
-        }
-        catch (Exception e)
-        {
-            Log.Warning("Failed to load statistics, keeping the current values: " + e.Message);
-            return;
-        }
-
+        var data = _storageService.LoadOrWarn<Data>(StorageKey, "Failed to load statistics, keeping the current values");
         if (data is null) return;
         TotalGamesPlayed.Value = data.TotalGamesPlayed;
         TotalWins.Value = data.TotalWins;
