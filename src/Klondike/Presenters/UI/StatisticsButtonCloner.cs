@@ -29,7 +29,7 @@ internal static class StatisticsButtonCloner
             caption.FontSize *= CaptionScale;
         }
 
-        Inject(clone, container);
+        SceneContext.InjectHierarchy(clone, container);
         SetIcon(clone, options);
         return clone.GetComponent<Button>()!;
     }
@@ -62,10 +62,5 @@ internal static class StatisticsButtonCloner
         }
 
         return null;
-    }
-
-    private static void Inject(GameObject root, IServiceProvider container)
-    {
-        foreach (var injectable in root.GetComponentsInChildren<IInjectable>(includeInactive: true)) injectable.Inject(container);
     }
 }
