@@ -59,9 +59,6 @@ public sealed class PopupMatchPresenter : OrientationAwarePresenter
     protected override void Start()
     {
         base.Start();
-        // Made after the game's own subscriptions, so these run once the game has handled the command.
-        AddSubscription(_game.RestartCommand.Subscribe(_game, static (_, game) => game.IsDeadlock = false));
-        AddSubscription(_game.NewMatchCommand.Subscribe(_game, static (_, game) => game.IsDeadlock = false));
         _labelNewMatch = _buttonNewMatch.GetComponentInChildren<Label>();
         _labelContinue = _buttonContinue.GetComponentInChildren<Label>();
         AddSubscription(_game.GamePopupModel.State.Subscribe(this, static (popup, self) => self.Show(popup)));
