@@ -177,7 +177,7 @@ public sealed class GamePresenter : Behaviour
             Time.TimeScale = 1f;
             StopAllCoroutines();
             var cards = _cardSpawner.Cards;
-            for (var i = 0; i < cards.Count; i++) (cards[i] as CardPresenter)?.StopCascade();
+            for (var i = 0; i < cards.Count; i++) cards[i].StopCascade();
         }
 
         if (CardRaycaster is not null) CardRaycaster.Enabled = current == Game.State.Playing;
@@ -187,11 +187,8 @@ public sealed class GamePresenter : Behaviour
 
     private IEnumerator WinAnimationRoutine()
     {
-        var views = new Dictionary<Card, CardPresenter>(_cardSpawner.Cards.Count);
-        foreach (var view in _cardSpawner.Cards)
-        {
-            if (view is CardPresenter presenter) views[view.Card] = presenter;
-        }
+        var views = new Dictionary<Card, ICardView>(_cardSpawner.Cards.Count);
+        foreach (var view in _cardSpawner.Cards) views[view.Card] = view;
         var next = new int[PileFoundations.Length];
         for (var f = 0; f < next.Length; f++) next[f] = PileFoundations[f].Pile.Cards.Count - 1;
 
