@@ -29,7 +29,7 @@ internal static class DemoScene
         camera.BackgroundColor = art.TableColor;
         cameraObject.AddComponent<Physics2DRaycaster>();
 
-        var suitColors = art.BuildCardConfig().SuitColors;
+        var suitColors = art.BuildCardConfig().Colors;
         for (var i = 0; i < CardCount; i++) BuildCard(art, suitColors, i);
         BuildCanvas();
     }
