@@ -69,7 +69,7 @@ public sealed class GameScreenTests
     }
 
     [Fact]
-    public void Home_and_statistics_buttons_of_the_bar_act_and_the_cloned_statistics_button_sits_in_the_last_slot()
+    public void Home_and_statistics_buttons_of_the_bar_act_and_the_statistics_button_sits_in_the_last_slot()
     {
         using var world = new ScreenWorld();
         var controls = world.Start().Controls;

@@ -50,7 +50,7 @@ public sealed class HomeScreenTests
     }
 
     [Fact]
-    public void The_statistics_button_is_cloned_from_the_leaderboard_button_with_its_caption_and_icon_and_a_working_click_sound()
+    public void The_statistics_button_stands_beside_the_leaderboard_button_with_its_caption_and_icon_and_a_working_click_sound()
     {
         using var world = new ScreenWorld();
         var home = world.Start().Home;
@@ -76,17 +76,19 @@ public sealed class HomeScreenTests
     }
 
     [Fact]
-    public void A_scene_with_its_own_statistics_button_gets_no_clone_and_its_button_is_bound()
+    public void A_statistics_button_given_to_the_screen_is_bound_and_no_other_is_made()
     {
         using var world = new ScreenWorld();
         var home = world.BuildScreens().Home;
-        var own = GameObject.Instantiate(home._buttonLeaderboard.GameObject, home._buttonLeaderboard.Transform.Parent);
+        var parent = home._buttonLeaderboard.Transform.Parent!;
+        var own = GameObject.Instantiate(home._buttonLeaderboard.GameObject, parent);
         own.Name = "OwnStatistics";
         home._buttonStatistics = own.GetComponent<Button>();
+        var buttons = parent.ChildCount;
         world.Wake();
         world.Frames();
 
-        Assert.Null(home._buttonLeaderboard.Transform.Parent!.Find("ButtonStatistics"));
+        Assert.Equal(buttons, parent.ChildCount);
         world.Tap(ScreenWorld.CentreOf(own));
         Assert.Equal(Game.Popup.Statistics, world.Popup.State.Value);
     }
