@@ -1,12 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using Klondike.Engine.Container;
 using Klondike.Engine.Core;
 using Klondike.Engine.UI;
 using Klondike.Models;
 using Klondike.Presenters.UI;
 using Klondike.Tests.Screens;
-using Microsoft.Extensions.DependencyInjection;
 using R3;
 
 namespace Klondike.Tests.Overlays;
@@ -247,40 +245,6 @@ public sealed class StatisticsPopupTests : IDisposable
         Assert.True(intruder.IsDestroyed);
         Assert.Single(world.Runtime.Persistent.FindAll<Canvas>(includeInactive: true), c => c.Name == "StatsCanvas");
         Assert.Empty(world.Runtime.Scene.FindAll<Canvas>(includeInactive: true));
-    }
-
-    [Theory]
-    [InlineData(1, true)]
-    [InlineData(10, true)]
-    [InlineData(11, false)]
-    public void The_popup_tries_to_inject_itself_once_a_frame_at_most_ten_times_and_is_never_built_after_that(int readyAtTry, bool builds)
-    {
-        using var world = new ScreenWorld();
-        using var log = new LogCapture();
-        var statistics = world.Get<Statistics>();
-        var popup = world.Popup;
-        var orientation = world.Orientation;
-        var tries = 0;
-        using var late = SceneContext.Build(services =>
-        {
-            services.AddTransient(_ => ++tries >= readyAtTry ? statistics : null!);
-            services.AddSingleton(popup);
-            services.AddTransient(_ => tries >= readyAtTry ? orientation : null!);
-        });
-        Overlays.LoadOnly(world, PopupStatisticsPresenter.Initialize);
-
-        world.Frames(30);
-        popup.StatisticsCommand.Execute(Unit.Default);
-
-        Assert.Equal(Math.Min(readyAtTry, PopupStatisticsPresenter.MaxInjectionTries), tries);
-        var canvas = Runtime.Current.Persistent.Find("StatsCanvas");
-        Assert.Equal(builds, canvas is { ActiveSelf: true });
-        Assert.Empty(log.Lines);
-        if (!builds) return;
-
-        // The orientation arrived after the start: the panel follows it all the same.
-        orientation.State.Value = Orientation.Landscape;
-        Assert.Equal(new Vector2(1100f, 800f), Overlays.Find("Panel").RectTransform!.SizeDelta);
     }
 
     private static string[] Values() =>

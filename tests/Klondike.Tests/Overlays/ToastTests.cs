@@ -5,7 +5,6 @@ using Klondike.Engine.UI;
 using Klondike.Models;
 using Klondike.Presenters.UI;
 using Klondike.Tests.Screens;
-using Microsoft.Extensions.DependencyInjection;
 
 namespace Klondike.Tests.Overlays;
 
@@ -69,31 +68,6 @@ public sealed class ToastTests
         Assert.Single(world.Runtime.Persistent.FindAll<Canvas>(includeInactive: true), c => c.Name == "ToastCanvas");
         world.Game.OnMessage.OnNext("Refill the deck!");
         Assert.Equal("Refill the deck!", Overlays.Get<Label>("ToastLabel").Text);
-    }
-
-    [Theory]
-    [InlineData(1, true)]
-    [InlineData(10, true)]
-    [InlineData(11, false)]
-    [InlineData(int.MaxValue, false)]
-    public void The_toast_tries_to_inject_itself_once_a_frame_at_most_ten_times(int readyAtTry, bool connects)
-    {
-        using var world = new ScreenWorld();
-        using var log = new LogCapture();
-        var game = world.Game;
-        var tries = 0;
-        // A container that hands out the game only from a given try on.
-        using var late = SceneContext.Build(services => services.AddTransient(_ => ++tries >= readyAtTry ? game : null!));
-        Overlays.LoadOnly(world, ToastPresenter.Initialize);
-
-        world.Frames(30);
-        game.OnMessage.OnNext("No moves available! 🛑");
-
-        Assert.Equal(Math.Min(readyAtTry, ToastPresenter.MaxInjectionTries), tries);
-        Assert.Equal(connects ? "No moves available! 🛑" : "", Overlays.Get<Label>("ToastLabel").Text);
-        Assert.Equal(connects ? 1 : 0, log.Infos.Count(l => l == ToastPresenter.ConnectedMessage));
-        Assert.Empty(log.Warnings);
-        Assert.Empty(log.Errors);
     }
 
     [Fact]

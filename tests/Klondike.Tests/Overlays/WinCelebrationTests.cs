@@ -1,12 +1,10 @@
 using System.Numerics;
-using Klondike.Engine.Container;
 using Klondike.Engine.Core;
 using Klondike.Engine.Rendering;
 using Klondike.Engine.UI;
 using Klondike.Models;
 using Klondike.Presenters;
 using Klondike.Tests.Screens;
-using Microsoft.Extensions.DependencyInjection;
 using R3;
 
 namespace Klondike.Tests.Overlays;
@@ -254,35 +252,7 @@ public sealed class WinCelebrationTests
         Assert.Empty(world.Runtime.Scene.FindAll<Canvas>(includeInactive: true));
     }
 
-    [Theory]
-    [InlineData(1, true)]
-    [InlineData(5, true)]
-    [InlineData(10, true)]
-    [InlineData(11, false)]
-    public void The_overlay_tries_to_inject_itself_once_a_frame_at_most_ten_times(int readyAtTry, bool celebrates)
-    {
-        using var world = new ScreenWorld();
-        using var log = new LogCapture();
-        var game = world.Game;
-        var config = GiveSuits(world);
-        var tries = 0;
-        using var late = SceneContext.Build(services =>
-        {
-            services.AddTransient(_ => ++tries >= readyAtTry ? game : null!);
-            services.AddSingleton(config);
-        });
-        Overlays.LoadOnly(world, WinCelebrationPresenter.Initialize);
-
-        world.Frames(30);
-        game.WinAnimationCommand.Execute(Unit.Default);
-        world.Frames();
-
-        Assert.Equal(Math.Min(readyAtTry, WinCelebrationPresenter.MaxInjectionTries), tries);
-        Assert.Equal(celebrates ? 1 : 0, Confetti(Overlays.Find("WinCelebrationCanvas")).Count);
-        Assert.Empty(log.Lines);
-    }
-
-    private static Card.Config GiveSuits(ScreenWorld world)
+    internal static Card.Config GiveSuits(ScreenWorld world)
     {
         var config = world.Get<Card.Config>();
         config.SuitSprites = [.. Enumerable.Range(0, 4).Select(i => new Sprite(new Texture("Suit" + i, 2, 2)))];
@@ -290,7 +260,7 @@ public sealed class WinCelebrationTests
         return config;
     }
 
-    private static List<GameObject> Confetti(GameObject canvas) =>
+    internal static List<GameObject> Confetti(GameObject canvas) =>
         [.. canvas.Transform.Children.Select(c => c.GameObject).Where(o => o.Name == "Confetti" && !o.IsDestroyed)];
 
     private static void Observe(GameObject canvas, Dictionary<GameObject, (float StartX, Vector3 Last, int Frame, Image Image)> seen, int frame)
