@@ -85,12 +85,15 @@ public sealed class GamePresenter : Behaviour
         SetCameraLayers(true);
     }
 
-    protected override void Update()
+    protected override void Update() => RunTableChecks(_game, _gameState);
+
+    /// <summary>The checks of one frame while playing: the auto-finish offer and the win each frame, no moves every 60th.</summary>
+    internal static void RunTableChecks(Game game, GameState gameState)
     {
-        if (_gameState.State.Value != Game.State.Playing) return;
-        _game.CheckAutoWin();
-        _game.DetectWinCondition();
-        if (Time.FrameCount % DeadlockCheckInterval == 0) _game.DetectDeadlock();
+        if (gameState.State.Value != Game.State.Playing) return;
+        game.CheckAutoWin();
+        game.DetectWinCondition();
+        if (Time.FrameCount % DeadlockCheckInterval == 0) game.DetectDeadlock();
     }
 
     protected override void OnDestroy()

@@ -3,6 +3,7 @@ using Klondike.Engine.Container;
 using Klondike.Engine.Core;
 using Klondike.Engine.Storage;
 using Klondike.Models;
+using Klondike.Presenters;
 using Klondike.Services.Interfaces;
 using Microsoft.Extensions.DependencyInjection;
 using R3;
@@ -78,7 +79,7 @@ internal sealed class TestWorld : IDisposable
     /// <summary>Runs frames for this many milliseconds of real time at 60 frames a second.</summary>
     public void Advance(int milliseconds) => Frames((int)Math.Ceiling(milliseconds / (Frame * 1000f)));
 
-    /// <summary>Runs the checks the table view runs each frame while playing: auto-finish, win, and no-moves every 60th frame.</summary>
+    /// <summary>Runs the table view's checks of each frame without the table view.</summary>
     public void RunTableChecks() => Runtime.AddTickable(new TableChecks(this));
 
     public void NewMatch()
@@ -110,12 +111,6 @@ internal sealed class TestWorld : IDisposable
 
     private sealed class TableChecks(TestWorld world) : ITickable
     {
-        public void Tick()
-        {
-            if (world.State.State.Value != Game.State.Playing) return;
-            world.Game.CheckAutoWin();
-            world.Game.DetectWinCondition();
-            if (Time.FrameCount % 60 == 0) world.Game.DetectDeadlock();
-        }
+        public void Tick() => GamePresenter.RunTableChecks(world.Game, world.State);
     }
 }
