@@ -5,7 +5,7 @@ using Klondike.Engine.UI;
 using Klondike.Models;
 using Klondike.Presenters;
 using Klondike.Presenters.UI;
-using Klondike.Tests.Screens;
+using Klondike.Tests.Support;
 using Microsoft.Extensions.DependencyInjection;
 using R3;
 
@@ -35,7 +35,7 @@ public sealed class OverlayInjectionTests
     [InlineData(Overlay.Celebration, 11, false)]
     public void An_overlay_tries_to_inject_itself_once_a_frame_at_most_ten_times_and_works_only_when_a_try_succeeded(Overlay overlay, int readyAtTry, bool works)
     {
-        using var world = new ScreenWorld();
+        using var world = new TestWorld();
         using var log = new LogCapture();
         var tries = 0;
         // A container that hands out the game's models only from a given try on.

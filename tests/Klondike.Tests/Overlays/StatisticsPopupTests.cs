@@ -4,7 +4,7 @@ using Klondike.Engine.Core;
 using Klondike.Engine.UI;
 using Klondike.Models;
 using Klondike.Presenters.UI;
-using Klondike.Tests.Screens;
+using Klondike.Tests.Support;
 using R3;
 
 namespace Klondike.Tests.Overlays;
@@ -22,7 +22,7 @@ public sealed class StatisticsPopupTests : IDisposable
     [Fact]
     public void The_popup_builds_its_hidden_canvas_on_the_frame_after_it_was_injected()
     {
-        using var world = new ScreenWorld();
+        using var world = new TestWorld();
         Overlays.Load(world);
         var root = Overlays.Find(PopupStatisticsPresenter.RootName);
         Assert.True(root.IsKeptAcrossLoads);
@@ -89,7 +89,7 @@ public sealed class StatisticsPopupTests : IDisposable
     [MemberData(nameof(FigureRows))]
     public void The_rows_show_the_figures_with_the_win_rate_and_the_best_time(int games, int wins, int score, int fastest, int streak, string[] shown)
     {
-        using var world = new ScreenWorld();
+        using var world = new TestWorld();
         var statistics = world.Get<Statistics>();
         statistics.TotalGamesPlayed.Value = 7;
         Overlays.Load(world);
@@ -108,7 +108,7 @@ public sealed class StatisticsPopupTests : IDisposable
     [Fact]
     public void The_statistics_popup_opens_with_a_scale_in_and_fade_and_resets_every_figure_without_closing()
     {
-        using var world = new ScreenWorld();
+        using var world = new TestWorld();
         var statistics = world.Get<Statistics>();
         statistics.RegisterGameStarted();
         statistics.RegisterWin(500, 90);
@@ -131,7 +131,7 @@ public sealed class StatisticsPopupTests : IDisposable
         Assert.Equal((1f, 1f), (panel.Transform.LocalScale.X, group.Alpha));
         Assert.Equal(["1", "1", "100%", "500", "01:30", "1"], Values());
 
-        world.Tap(ScreenWorld.CentreOf(Overlays.Find("ResetButton")));
+        world.Tap(TestWorld.CentreOf(Overlays.Find("ResetButton")));
 
         Assert.Equal(["0", "0", "0%", "0", "N/A", "0"], Values());
         Assert.Equal(Game.Popup.Statistics, world.Popup.State.Value);
@@ -144,7 +144,7 @@ public sealed class StatisticsPopupTests : IDisposable
     [InlineData(false)]
     public void Close_resumes_a_paused_game_and_fades_the_popup_out_with_the_close_button_off_meanwhile(bool fromPlaying)
     {
-        using var world = new ScreenWorld();
+        using var world = new TestWorld();
         Overlays.Load(world);
         world.Frames();
         if (fromPlaying) world.NewMatch();
@@ -154,7 +154,7 @@ public sealed class StatisticsPopupTests : IDisposable
         var close = Overlays.Get<Button>("Close");
         var group = Overlays.Get<CanvasGroup>("Panel");
 
-        world.Tap(ScreenWorld.CentreOf(Overlays.Find("X")));
+        world.Tap(TestWorld.CentreOf(Overlays.Find("X")));
 
         Assert.Equal(fromPlaying ? Game.State.Playing : Game.State.Home, world.State.State.Value);
         Assert.Equal(Game.Popup.None, world.Popup.State.Value);
@@ -170,7 +170,7 @@ public sealed class StatisticsPopupTests : IDisposable
     [Fact]
     public void Opened_again_while_it_fades_out_the_popup_stays_shown()
     {
-        using var world = new ScreenWorld();
+        using var world = new TestWorld();
         Overlays.Load(world);
         world.Frames();
         world.Popup.StatisticsCommand.Execute(Unit.Default);
@@ -188,7 +188,7 @@ public sealed class StatisticsPopupTests : IDisposable
     [Fact]
     public void The_dim_overlay_takes_every_tap_outside_the_panel_while_the_popup_shows()
     {
-        using var world = new ScreenWorld();
+        using var world = new TestWorld();
         var below = new GameObject("Below", ui: true);
         below.AddComponent<Canvas>().SortingOrder = 10;
         below.AddComponent<GraphicRaycaster>();
@@ -217,7 +217,7 @@ public sealed class StatisticsPopupTests : IDisposable
     [Fact]
     public void The_panel_follows_the_orientation_from_before_it_was_built_and_at_once_while_shown()
     {
-        using var world = new ScreenWorld();
+        using var world = new TestWorld();
         world.Orientation.State.Value = Orientation.Landscape;
         Overlays.Load(world);
         world.Frames();
@@ -236,7 +236,7 @@ public sealed class StatisticsPopupTests : IDisposable
     [Fact]
     public void A_second_popup_destroys_its_own_object_before_building_anything()
     {
-        using var world = new ScreenWorld();
+        using var world = new TestWorld();
         Overlays.Load(world);
         var intruder = new GameObject("Intruder");
         intruder.AddComponent<PopupStatisticsPresenter>();
