@@ -19,6 +19,28 @@ internal static class DemoScene
 
     public static void Build() => Build(ArtLibrary.Create());
 
+    /// <summary>A root or a user-interface object of the table by name.</summary>
+    public static GameObject Find(string name)
+    {
+        foreach (var root in Runtime.Current.Scene.Roots)
+        {
+            if (root.Name == name) return root;
+            foreach (var child in root.GetComponentsInChildren<Graphic>(true))
+            {
+                if (child.GameObject.Name == name) return child.GameObject;
+            }
+        }
+
+        throw new InvalidOperationException("No object named " + name);
+    }
+
+    /// <summary>Where an object's position lands on the screen, in pixels from the lower left.</summary>
+    public static Vector2 ScreenOf(GameObject obj)
+    {
+        var screen = Camera.Main!.WorldToScreenPoint(obj.Transform.Position);
+        return new Vector2(screen.X, screen.Y);
+    }
+
     public static void Build(ArtLibrary art)
     {
         var cameraObject = new GameObject("Main Camera");
