@@ -23,8 +23,6 @@ public sealed class Tweener<T> : Tween
 
     public T StartValue => _start;
 
-    public T EndValue => _end;
-
     /// <summary>
     /// A new (absolute) end value; with <paramref name="snapStartValue"/> the start becomes the current value.
     /// The tween goes back to its first loop's start without firing actions; whether it plays is unchanged.
