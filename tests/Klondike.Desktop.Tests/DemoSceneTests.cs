@@ -15,7 +15,7 @@ public sealed class DemoSceneTests
         window.WaitFrames(2);
 
         var shot = window.Capture();
-        var (card, label, felt) = window.Invoke(_ => (ScreenOf(Find("Card 2")), ScreenRect(Find("Message")), Camera.Main!.BackgroundColor));
+        var (card, label, felt) = window.Invoke(_ => (DemoScene.ScreenOf(DemoScene.Find("Card 2")), ScreenRect(DemoScene.Find("Message")), Camera.Main!.BackgroundColor));
 
         Assert.True(Pixels.Near(Pixels.At(shot, 3, 3), Pixels.Bytes(felt)), "felt at the corner");
         // Between the big suit and the card's bottom edge: plain white face.
@@ -31,7 +31,7 @@ public sealed class DemoSceneTests
         window.Reset(() => DemoScene.Build());
         window.WaitFrames(2);
         var id = Xdo.WindowOf(window.ProcessId);
-        var (before, grab) = window.Invoke(_ => (Find("Card 4").Transform.Position, ScreenOf(Find("Card 4"))));
+        var (before, grab) = window.Invoke(_ => (DemoScene.Find("Card 4").Transform.Position, DemoScene.ScreenOf(DemoScene.Find("Card 4"))));
         var windowX = (int)grab.X;
         var windowY = DesktopGame.StartHeight - (int)grab.Y;
 
@@ -52,7 +52,7 @@ public sealed class DemoSceneTests
         window.WaitForMouse(windowX + 300, windowY - 150, pressed: false);
         window.WaitFrames(2);
 
-        var (after, dragged) = window.Invoke(_ => (Find("Card 4").Transform.Position, ScreenOf(Find("Card 4"))));
+        var (after, dragged) = window.Invoke(_ => (DemoScene.Find("Card 4").Transform.Position, DemoScene.ScreenOf(DemoScene.Find("Card 4"))));
         var shot = window.Capture();
         // 300 px right and 150 px up at 72 px per world unit.
         Assert.Equal(before.X + 300f / 72f, after.X, 0.05f);
@@ -62,20 +62,6 @@ public sealed class DemoSceneTests
 
     private static readonly IFormatProvider Invariant = System.Globalization.CultureInfo.InvariantCulture;
 
-    private static GameObject Find(string name)
-    {
-        foreach (var root in Runtime.Current.Scene.Roots)
-        {
-            if (root.Name == name) return root;
-            foreach (var child in root.GetComponentsInChildren<Graphic>(true))
-            {
-                if (child.GameObject.Name == name) return child.GameObject;
-            }
-        }
-
-        throw new InvalidOperationException("No object named " + name);
-    }
-
     private static RectF ScreenRect(GameObject obj)
     {
         Span<Vector3> corners = stackalloc Vector3[4];
@@ -83,11 +69,5 @@ public sealed class DemoSceneTests
         var min = Vector3.Min(corners[0], corners[2]);
         var max = Vector3.Max(corners[0], corners[2]);
         return new RectF(min.X, min.Y, max.X - min.X, max.Y - min.Y);
-    }
-
-    private static Vector2 ScreenOf(GameObject obj)
-    {
-        var screen = Camera.Main!.WorldToScreenPoint(obj.Transform.Position);
-        return new Vector2(screen.X, screen.Y);
     }
 }

@@ -1,4 +1,3 @@
-using Klondike.Engine.Logging;
 using Klondike.Engine.Rendering;
 
 namespace Klondike.Desktop.Tests;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Klondike.Engine.Core;
-using Klondike.Engine.Logging;
 using Klondike.Engine.Rendering;
 using Klondike.Engine.UI;
 
@@ -74,11 +73,11 @@ public sealed class MouseClickTests
         window.Reset(() =>
         {
             DemoScene.Build();
-            Find("Button").GetComponent<Button>()!.OnClick.AddListener(() => clicks++);
+            DemoScene.Find("Button").GetComponent<Button>()!.OnClick.AddListener(() => clicks++);
         });
         window.WaitFrames(2);
         var id = Xdo.WindowOf(window.ProcessId);
-        var (x, y) = window.Invoke(_ => WindowPoint(RectCentre(Find("Button"))));
+        var (x, y) = window.Invoke(_ => WindowPoint(RectCentre(DemoScene.Find("Button"))));
 
         for (var round = 1; round <= 3; round++)
         {
@@ -103,11 +102,11 @@ public sealed class MouseClickTests
         window.Reset(() =>
         {
             DemoScene.Build();
-            clicks = Find("Card 4").AddComponent<ClickLog>();
+            clicks = DemoScene.Find("Card 4").AddComponent<ClickLog>();
         });
         window.WaitFrames(2);
         var id = Xdo.WindowOf(window.ProcessId);
-        var (x, y) = window.Invoke(_ => WindowPoint(ScreenOf(Find("Card 4"))));
+        var (x, y) = window.Invoke(_ => WindowPoint(DemoScene.ScreenOf(DemoScene.Find("Card 4"))));
 
         Xdo.Run("mousemove", "--window", id, x, y);
         window.WaitFrames(3);
@@ -130,32 +129,12 @@ public sealed class MouseClickTests
     private static (string X, string Y) WindowPoint(Vector2 screen) =>
         (((int)screen.X).ToString(Invariant), (Screen.Height - (int)screen.Y).ToString(Invariant));
 
-    private static GameObject Find(string name)
-    {
-        foreach (var root in Runtime.Current.Scene.Roots)
-        {
-            if (root.Name == name) return root;
-            foreach (var child in root.GetComponentsInChildren<Graphic>(true))
-            {
-                if (child.GameObject.Name == name) return child.GameObject;
-            }
-        }
-
-        throw new InvalidOperationException("No object named " + name);
-    }
-
     private static Vector2 RectCentre(GameObject obj)
     {
         Span<Vector3> corners = stackalloc Vector3[4];
         obj.RectTransform!.GetWorldCorners(corners);
         var centre = (corners[0] + corners[2]) / 2f;
         return new Vector2(centre.X, centre.Y);
-    }
-
-    private static Vector2 ScreenOf(GameObject obj)
-    {
-        var screen = Camera.Main!.WorldToScreenPoint(obj.Transform.Position);
-        return new Vector2(screen.X, screen.Y);
     }
 
     private sealed class ClickLog : Behaviour, IPointerClickHandler

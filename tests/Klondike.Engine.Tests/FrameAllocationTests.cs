@@ -46,7 +46,6 @@ public sealed class FrameAllocationTests
     public void Steady_play_with_restarted_tweens_timed_routines_and_a_task_loop_allocates_nothing_per_frame()
     {
         var runtime = Runtime.Reset();
-        Tweens.Init();
         var spinner = new GameObject("spinner").AddComponent(new Spinner());
         runtime.Scene.Wake();
         for (var i = 0; i < 10; i++) spinner.StartCoroutine(spinner.Tick());

@@ -57,9 +57,11 @@ public sealed class SceneContext : IDisposable
         }
     }
 
-    internal static void InjectHierarchy(GameObject root, IServiceProvider provider)
+    /// <summary>Injects every component of the hierarchy that takes its collaborators itself from the provider, inactive ones too, in hierarchy order.</summary>
+    public static void InjectHierarchy(GameObject root, IServiceProvider provider)
     {
         ArgumentNullException.ThrowIfNull(root);
+        ArgumentNullException.ThrowIfNull(provider);
         foreach (var injectable in root.GetComponentsInChildren<IInjectable>(includeInactive: true))
         {
             injectable.Inject(provider);

@@ -38,8 +38,6 @@ public abstract class Behaviour : Component
     internal protected virtual void OnApplicationFocus(bool focused) { }
     internal protected virtual void OnApplicationQuit() { }
 
-    internal bool HasUpdate { get; set; } = true;
-
     /// <summary>Starts a timed routine owned by this behaviour; it runs at once up to its first wait.</summary>
     public Routine StartCoroutine(IEnumerator routine) => Runtime.Current.Routines.Start(this, routine);
 

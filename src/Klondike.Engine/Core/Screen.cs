@@ -1,15 +1,12 @@
 namespace Klondike.Engine.Core;
 
-/// <summary>The window's size in pixels and the application's frame and sleep settings.</summary>
+/// <summary>The window's size in pixels and the application's target frame rate.</summary>
 public static class Screen
 {
-    public const int NeverSleep = -1;
-
     public static int Width { get; private set; } = 1280;
     public static int Height { get; private set; } = 720;
 
     public static int TargetFrameRate { get; set; } = 60;
-    public static int SleepTimeout { get; set; }
 
     public static void SetSize(int width, int height)
     {
@@ -26,6 +23,5 @@ public static class Screen
         Width = 1280;
         Height = 720;
         TargetFrameRate = 60;
-        SleepTimeout = 0;
     }
 }

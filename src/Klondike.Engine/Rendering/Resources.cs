@@ -25,13 +25,4 @@ public static class Resources
             return _assets.TryGetValue(path, out var asset) ? asset as T : null;
         }
     }
-
-    /// <summary>Forgets every asset; for tests.</summary>
-    public static void Clear()
-    {
-        lock (_assets)
-        {
-            _assets.Clear();
-        }
-    }
 }

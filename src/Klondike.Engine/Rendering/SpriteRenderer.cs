@@ -10,7 +10,6 @@ public sealed class SpriteRenderer : Component
     private Color _color = Color.White;
     private int _sortingOrder;
     private bool _enabled = true;
-    private bool _flipX;
     private bool _flipY;
 
     public Sprite? Sprite { get => _sprite; set => Set(ref _sprite, value); }
@@ -38,10 +37,9 @@ public sealed class SpriteRenderer : Component
     }
 
     public bool Enabled { get => _enabled; set => Set(ref _enabled, value); }
-    public bool FlipX { get => _flipX; set => Set(ref _flipX, value); }
     public bool FlipY { get => _flipY; set => Set(ref _flipY, value); }
 
-    /// <summary>The sprite's corners in world space: bottom left, top left, top right, bottom right (flips applied).</summary>
+    /// <summary>The sprite's corners in world space: bottom left, top left, top right, bottom right (the flip applied).</summary>
     public void GetWorldCorners(Span<Vector3> corners)
     {
         if (_sprite is null)
@@ -54,7 +52,6 @@ public sealed class SpriteRenderer : Component
         var y0 = -_sprite.Pivot.Y * size.Y;
         var x1 = x0 + size.X;
         var y1 = y0 + size.Y;
-        if (_flipX) (x0, x1) = (x1, x0);
         if (_flipY) (y0, y1) = (y1, y0);
         var m = Transform.LocalToWorld;
         corners[0] = Vector3.Transform(new Vector3(x0, y0, 0f), m);

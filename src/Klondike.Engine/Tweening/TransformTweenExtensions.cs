@@ -15,9 +15,6 @@ public static class TransformTweenExtensions
     public static Tweener<float> TweenMoveY(this Transform t, float end, float duration) =>
         Tweens.To(() => t.Position.Y, y => t.Position = t.Position with { Y = y }, end, duration).SetTarget(t);
 
-    public static Tweener<Vector3> TweenLocalMove(this Transform t, Vector3 end, float duration) =>
-        Tweens.To(() => t.LocalPosition, v => t.LocalPosition = v, end, duration).SetTarget(t);
-
     public static Tweener<float> TweenLocalMoveX(this Transform t, float end, float duration) =>
         Tweens.To(() => t.LocalPosition.X, x => t.LocalPosition = t.LocalPosition with { X = x }, end, duration).SetTarget(t);
 

@@ -19,20 +19,20 @@ public abstract class Tween
     private bool _complete;
     private bool _active = true;
 
-    internal Action? onComplete;
-    internal Action? onRewind;
-    internal Action? onStepComplete;
-    internal Action? onUpdate;
-    internal Action? onKill;
-    internal Action? onPlay;
+    internal Action? CompleteAction;
+    internal Action? RewindAction;
+    internal Action? StepCompleteAction;
+    internal Action? UpdateAction;
+    internal Action? KillAction;
+    internal Action? PlayAction;
 
-    internal float delay;
-    internal int loops = 1;
-    internal LoopType loopType;
-    internal Ease ease = Ease.Unset;
-    internal bool autoKill = true;
-    internal bool ignoreTimeScale;
-    internal bool relative;
+    internal float Delay;
+    internal int Loops = 1;
+    internal LoopType LoopType;
+    internal Ease Ease = Ease.Unset;
+    internal bool AutoKill = true;
+    internal bool IgnoreTimeScale;
+    internal bool Relative;
 
     private protected Tween(float duration)
     {
@@ -63,7 +63,7 @@ public abstract class Tween
     internal bool Started => _started;
 
     /// <summary>Seconds from the start of the delay to the end of the last loop; infinite for endless loops.</summary>
-    internal float Span => delay + (loops < 0 ? float.PositiveInfinity : Duration * loops);
+    internal float Span => Delay + (Loops < 0 ? float.PositiveInfinity : Duration * Loops);
 
     /// <summary>Seconds from the start of the delay to where the tween stands.</summary>
     internal float Position => _complete ? Span : (float)(_delayElapsed + _completedLoops * (double)Duration + _elapsed);
@@ -87,7 +87,7 @@ public abstract class Tween
     {
         if (!CanControl(nameof(Complete)) || _complete) return;
         CompleteNow();
-        if (autoKill && _complete) Kill();
+        if (AutoKill && _complete) Kill();
     }
 
     /// <summary>Stops the tween for good; with <paramref name="complete"/> it first jumps to its end and fires its completion.</summary>
@@ -96,7 +96,7 @@ public abstract class Tween
         if (!_active) return;
         if (complete && !_complete) CompleteNow();
         Deactivate();
-        Invoke(onKill, "kill");
+        Invoke(KillAction, "kill");
     }
 
     internal void PlayInternal()
@@ -117,12 +117,12 @@ public abstract class Tween
     {
         if (!_active || !_playing || _complete) return;
         double step = deltaTime;
-        if (_delayElapsed < delay)
+        if (_delayElapsed < Delay)
         {
             _delayElapsed += step;
-            if (_delayElapsed < delay) return;
-            step = _delayElapsed - delay;
-            _delayElapsed = delay;
+            if (_delayElapsed < Delay) return;
+            step = _delayElapsed - Delay;
+            _delayElapsed = Delay;
         }
         EnsureStarted();
         AnnouncePlay();
@@ -133,7 +133,7 @@ public abstract class Tween
     internal void SeekTo(float position)
     {
         if (!_active) return;
-        if (position < delay)
+        if (position < Delay)
         {
             if (!_started) return;
             _delayElapsed = Math.Max(0f, position);
@@ -141,32 +141,32 @@ public abstract class Tween
         }
         else
         {
-            _delayElapsed = delay;
-            position -= delay;
+            _delayElapsed = Delay;
+            position -= Delay;
         }
         EnsureStarted();
-        var total = Duration * loops;
+        var total = Duration * Loops;
         if (position >= total)
         {
             if (!_complete) CompleteNow();
             return;
         }
-        var loop = Duration > 0f ? Math.Min((int)(position / Duration), loops - 1) : 0;
+        var loop = Duration > 0f ? Math.Min((int)(position / Duration), Loops - 1) : 0;
         var crossed = loop - _completedLoops;
         _completedLoops = loop;
         _elapsed = position - loop * Duration;
         _complete = false;
         Render(LoopTime(loop, (float)_elapsed));
-        Invoke(onUpdate, "update");
-        for (var i = 0; i < crossed; i++) Invoke(onStepComplete, "step complete");
+        Invoke(UpdateAction, "update");
+        for (var i = 0; i < crossed; i++) Invoke(StepCompleteAction, "step complete");
     }
 
     /// <summary>Makes a timeline's tween finite; a timeline cannot hold endless loops.</summary>
     internal void LimitLoops()
     {
-        if (loops >= 0) return;
+        if (Loops >= 0) return;
         Log.Warning("An endless tween inside a timeline plays once.");
-        loops = 1;
+        Loops = 1;
     }
 
     internal void Deactivate()
@@ -221,47 +221,47 @@ public abstract class Tween
     {
         if (_playAnnounced) return;
         _playAnnounced = true;
-        Invoke(onPlay, "play");
+        Invoke(PlayAction, "play");
     }
 
     private void MoveForward(double elapsed)
     {
         if (Duration > 0f)
         {
-            while (elapsed >= Duration && (loops < 0 || _completedLoops < loops - 1))
+            while (elapsed >= Duration && (Loops < 0 || _completedLoops < Loops - 1))
             {
                 Render(LoopTime(_completedLoops, Duration));
                 elapsed -= Duration;
                 _completedLoops++;
-                if (loopType == LoopType.Restart) Render(0f);
-                Invoke(onStepComplete, "step complete");
+                if (LoopType == LoopType.Restart) Render(0f);
+                Invoke(StepCompleteAction, "step complete");
             }
             if (elapsed < Duration)
             {
                 _elapsed = elapsed;
                 Render(LoopTime(_completedLoops, (float)elapsed));
-                Invoke(onUpdate, "update");
+                Invoke(UpdateAction, "update");
                 return;
             }
         }
         CompleteNow();
         // An action may have restarted it.
-        if (autoKill && Parent is null && _complete) Kill();
+        if (AutoKill && Parent is null && _complete) Kill();
     }
 
     private void CompleteNow()
     {
         EnsureStarted();
-        var lastLoop = loops < 0 || Duration <= 0f ? _completedLoops : loops - 1;
-        _delayElapsed = delay;
+        var lastLoop = Loops < 0 || Duration <= 0f ? _completedLoops : Loops - 1;
+        _delayElapsed = Delay;
         _elapsed = Duration;
-        _completedLoops = loops < 0 || Duration <= 0f ? lastLoop + 1 : loops;
+        _completedLoops = Loops < 0 || Duration <= 0f ? lastLoop + 1 : Loops;
         Render(LoopTime(lastLoop, Duration));
         _complete = true;
         _playing = false;
-        Invoke(onUpdate, "update");
-        Invoke(onStepComplete, "step complete");
-        Invoke(onComplete, "complete");
+        Invoke(UpdateAction, "update");
+        Invoke(StepCompleteAction, "step complete");
+        Invoke(CompleteAction, "complete");
     }
 
     private void RewindTo(bool play)
@@ -271,10 +271,10 @@ public abstract class Tween
         if (_started) Render(0f);
         _playing = play;
         _playAnnounced = false;
-        if (moved) Invoke(onRewind, "rewind");
+        if (moved) Invoke(RewindAction, "rewind");
     }
 
-    private float LoopTime(int loop, float time) => loopType == LoopType.Yoyo && loop % 2 == 1 ? Duration - time : time;
+    private float LoopTime(int loop, float time) => LoopType == LoopType.Yoyo && loop % 2 == 1 ? Duration - time : time;
 
     private bool CanControl(string what)
     {

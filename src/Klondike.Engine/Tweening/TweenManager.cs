@@ -14,7 +14,6 @@ public sealed class TweenManager
     private readonly List<Tween> _tweens = new(StartCapacity);
     private readonly List<Tween> _joining = new(StartCapacity);
     private bool _updating;
-    private bool _initialized;
 
     public Ease DefaultEase { get; set; } = Ease.OutQuad;
 
@@ -28,14 +27,6 @@ public sealed class TweenManager
             for (var i = 0; i < _joining.Count; i++) if (IsLive(_joining[i])) count++;
             return count;
         }
-    }
-
-    /// <summary>Applies the default settings the first time; later calls change nothing.</summary>
-    public void Init()
-    {
-        if (_initialized) return;
-        _initialized = true;
-        DefaultEase = Ease.OutQuad;
     }
 
     public int Kill(object target, bool complete)
@@ -88,7 +79,7 @@ public sealed class TweenManager
         }
         try
         {
-            tween.Advance(tween.ignoreTimeScale ? unscaledDeltaTime : deltaTime);
+            tween.Advance(tween.IgnoreTimeScale ? unscaledDeltaTime : deltaTime);
         }
         catch (Exception e)
         {

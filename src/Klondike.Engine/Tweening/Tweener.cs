@@ -23,8 +23,6 @@ public sealed class Tweener<T> : Tween
 
     public T StartValue => _start;
 
-    public T EndValue => _end;
-
     /// <summary>
     /// A new (absolute) end value; with <paramref name="snapStartValue"/> the start becomes the current value.
     /// The tween goes back to its first loop's start without firing actions; whether it plays is unchanged.
@@ -33,7 +31,7 @@ public sealed class Tweener<T> : Tween
     {
         if (!IsActive) return this;
         _end = end;
-        relative = false;
+        Relative = false;
         if (snapStartValue)
         {
             _start = _getter();
@@ -51,7 +49,7 @@ public sealed class Tweener<T> : Tween
         _start = start;
         _end = end;
         _startKnown = true;
-        relative = false;
+        Relative = false;
         _plugin.Prepare(ref _start, ref _end);
         ResetPosition();
         return this;
@@ -62,13 +60,13 @@ public sealed class Tweener<T> : Tween
         if (_startKnown) return;
         _start = _getter();
         _startKnown = true;
-        if (relative) _end = _plugin.Add(_start, _end);
+        if (Relative) _end = _plugin.Add(_start, _end);
         _plugin.Prepare(ref _start, ref _end);
     }
 
     private protected override void Render(float time)
     {
         var progress = Duration > 0f ? time / Duration : 1f;
-        _setter(_plugin.Evaluate(_start, _end, EaseFunctions.Evaluate(ease, progress)));
+        _setter(_plugin.Evaluate(_start, _end, EaseFunctions.Evaluate(Ease, progress)));
     }
 }

@@ -13,9 +13,6 @@ public static class Tweens
         set => Runtime.Current.Tweens.DefaultEase = value == Ease.Unset ? Ease.OutQuad : value;
     }
 
-    /// <summary>Applies the default settings; calling it again changes nothing.</summary>
-    public static void Init() => Runtime.Current.Tweens.Init();
-
     public static Tweener<float> To(Func<float> getter, Action<float> setter, float end, float duration) =>
         new(getter, setter, end, duration, FloatPlugin.Instance);
 

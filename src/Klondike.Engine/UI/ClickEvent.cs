@@ -8,8 +8,6 @@ public sealed class ClickEvent
     private readonly List<Action> _listeners = [];
     private readonly List<Action> _snapshot = [];
 
-    public int ListenerCount => _listeners.Count;
-
     public void AddListener(Action listener)
     {
         ArgumentNullException.ThrowIfNull(listener);

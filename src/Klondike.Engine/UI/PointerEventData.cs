@@ -1,6 +1,5 @@
 using System.Numerics;
 using Klondike.Engine.Core;
-using Klondike.Engine.Rendering;
 
 namespace Klondike.Engine.UI;
 
@@ -49,9 +48,6 @@ public sealed class PointerEventData
     public RaycastResult PointerCurrentRaycast { get; set; }
 
     public RaycastResult PointerPressRaycast { get; set; }
-
-    /// <summary>The camera through which the press hit the table; null for user-interface hits.</summary>
-    public Camera? PressEventCamera => PointerPressRaycast.Camera;
 
     public bool IsDragging { get; set; }
 

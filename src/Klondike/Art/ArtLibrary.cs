@@ -1,6 +1,7 @@
 using Klondike.Engine.Core;
 using Klondike.Engine.Logging;
 using Klondike.Engine.Rendering;
+using Klondike.Models;
 
 namespace Klondike.Art;
 
@@ -67,9 +68,9 @@ public sealed class ArtLibrary
         return _sprites[Pixel];
     }
 
-    /// <summary>Fresh arrays of the suit pictures, rank pictures and suit colours for the card settings.</summary>
-    public CardConfigData BuildCardConfig() =>
-        new([.. _suits], [.. _ranks], [.. CardPictures.SuitColors]);
+    /// <summary>The card settings, with fresh arrays of the suit pictures, rank pictures and suit colours.</summary>
+    public Card.Config BuildCardConfig() =>
+        new() { SuitSprites = [.. _suits], TypeSprites = [.. _ranks], Colors = [.. CardPictures.SuitColors] };
 
     /// <summary>Paints every picture; fonts come from <paramref name="fontDirectory"/> (the shipped folder when none).</summary>
     public static ArtLibrary Create(string? fontDirectory = null)

@@ -18,17 +18,4 @@ public static class FontFiles
     public static string BoldItalic => Path.Combine(Directory, BoldItalicFile);
     public static string Symbol => Path.Combine(Directory, SymbolFile);
 
-    /// <summary>Regular, bold, italic, bold italic, then the symbol fallback: the order in which a text renderer should try them.</summary>
-    public static IReadOnlyList<string> FallbackChain { get; } = [Regular, Bold, Italic, BoldItalic, Symbol];
-
-    /// <summary>The face for a style followed by the symbol fallback.</summary>
-    public static IReadOnlyList<string> ChainFor(bool bold, bool italic) => [ForStyle(bold, italic), Symbol];
-
-    public static string ForStyle(bool bold, bool italic) => (bold, italic) switch
-    {
-        (true, true) => BoldItalic,
-        (true, false) => Bold,
-        (false, true) => Italic,
-        _ => Regular,
-    };
 }

@@ -1,14 +1,11 @@
-using Klondike.Engine.Logging;
-using Klondike.Engine.UI;
 using Klondike.Models;
 
 namespace Klondike.Helpers;
 
 /// <summary>Switches its object's canvas on for the popups of its list; the objects below stay active.</summary>
-public sealed class GamePopupPresenter : StateReactor<Game.Popup>
+public sealed class GamePopupPresenter : CanvasStateReactor<Game.Popup>
 {
     private readonly GamePopup _gamePopup;
-    private Canvas? _canvas;
 
     public GamePopupPresenter(GamePopup gamePopup)
     {
@@ -18,14 +15,7 @@ public sealed class GamePopupPresenter : StateReactor<Game.Popup>
 
     protected override StateModel<Game.Popup> Model => _gamePopup;
 
-    protected override void Awake()
-    {
-        _canvas = GetComponent<Canvas>();
-        if (_canvas is null) Log.Error($"GamePopupPresenter on '{Name}' has no canvas to show.");
-    }
-
-    protected override void SetVisibility(bool isVisible)
-    {
-        if (_canvas is not null) _canvas.Enabled = isVisible;
-    }
+    // A canvas listed for the match popup also carries the auto-finish offer.
+    protected override bool IsVisible(Game.Popup state) =>
+        base.IsVisible(state) || (state == Game.Popup.AutoWin && VisibleInStates.Contains(Game.Popup.Match));
 }

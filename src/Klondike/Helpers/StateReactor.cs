@@ -9,7 +9,7 @@ public abstract class StateReactor<T> : Behaviour where T : struct, Enum
     private List<T> _visibleInStates = [];
     private IDisposable? _subscription;
 
-    /// <summary>Editor data: the states in which the canvas or object shows.</summary>
+    /// <summary>The states in which the canvas or object shows; set by the scene builder.</summary>
     public List<T> VisibleInStates
     {
         get => _visibleInStates;
@@ -32,16 +32,5 @@ public abstract class StateReactor<T> : Behaviour where T : struct, Enum
         _subscription = null;
     }
 
-    private bool IsVisible(T state)
-    {
-        // A canvas listed for the match popup also carries the auto-finish offer.
-        if (typeof(T) == typeof(Models.Game.Popup)
-            && (Models.Game.Popup)(object)state == Models.Game.Popup.AutoWin
-            && _visibleInStates.Contains((T)(object)Models.Game.Popup.Match))
-        {
-            return true;
-        }
-
-        return _visibleInStates.Contains(state);
-    }
+    protected virtual bool IsVisible(T state) => _visibleInStates.Contains(state);
 }

@@ -2,7 +2,6 @@ using Klondike.Ads;
 using Klondike.Commands;
 using Klondike.Engine.Container;
 using Klondike.Engine.Core;
-using Klondike.Engine.Tweening;
 using Klondike.Models;
 using Klondike.Presenters;
 using Klondike.Services;
@@ -28,8 +27,6 @@ public sealed class GameInstaller : Behaviour
     protected override void Awake()
     {
         Screen.TargetFrameRate = TargetFrameRate;
-        Screen.SleepTimeout = Screen.NeverSleep;
-        Tweens.Init();
     }
 
     public void InstallBindings(IServiceCollection services)

@@ -13,6 +13,9 @@ public static class Audio
     public const string SfxClick = "button";
     public const string SfxError = "Error";
 
+    /// <summary>The volume at which the music plays.</summary>
+    public const float MusicVolume = 0.3333f;
+
     /// <summary>The clip list; it holds one clip named as each key.</summary>
     public sealed class Config
     {

@@ -49,8 +49,6 @@ public sealed class Card
 
     public bool IsBlack => Suit < Suits.Heart;
 
-    public bool IsInPile => Pile is not null;
-
     public bool IsOnTop => Pile is not null && ReferenceEquals(Pile.TopCard, this);
 
     public bool IsMoveable

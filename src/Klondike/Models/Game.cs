@@ -100,10 +100,10 @@ public sealed partial class Game : DisposableEntity
     public Subject<string> OnMessage { get; }
 
     /// <summary>The no-moves check is off (the player continued after "NO MOVES").</summary>
-    public bool HasIgnoredDeadlock { get; set; }
+    public bool HasIgnoredDeadlock { get; internal set; }
 
     /// <summary>No useful move is left; the match popup reads "NO MOVES" while set.</summary>
-    public bool IsDeadlock { get; set; }
+    public bool IsDeadlock { get; internal set; }
 
     public Pile PileStock { get; private set; } = new();
     public Pile PileWaste { get; private set; } = new();

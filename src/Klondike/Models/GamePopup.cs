@@ -24,6 +24,25 @@ public sealed class GamePopup : StateModel<Game.Popup>
     public ReactiveCommand<Unit> StatisticsCommand { get; }
     public ReactiveCommand<Unit> MatchCommand { get; }
 
+    /// <summary>
+    /// A command that runs the close action and can run exactly while the popup is open; its watch on the popup
+    /// ends with the owner.
+    /// </summary>
+    public ReactiveCommand<Unit> MakeCloseCommand(Game.Popup popup, DisposableEntity owner, Action close)
+    {
+        ArgumentNullException.ThrowIfNull(close);
+        var command = State.Select(p => p == popup).ToGuardedCommand(State.Value == popup, owner);
+        command.SubscribeWhenEnabled(_ => close()).AddTo(owner);
+        return command;
+    }
+
+    /// <summary>Closes the open popup; a paused game plays on.</summary>
+    public void Close()
+    {
+        if (_gameState.State.Value == Game.State.Paused) _gameState.State.Value = Game.State.Playing;
+        State.Value = Game.Popup.None;
+    }
+
     private static bool HomeOrPlaying(Game.State state) => state is Game.State.Home or Game.State.Playing;
 
     private ReactiveCommand<Unit> MakeOpenCommand(Func<Game.State, bool> canOpen, Game.Popup popup)

@@ -14,19 +14,15 @@ public sealed class Leaderboard : DisposableEntity, IComparer<Leaderboard.Item>
     public const int MaxCount = 9;
 
     private readonly GamePopup _gamePopup;
-    private readonly GameState _gameState;
     private readonly IStorageService _storageService;
 
-    public Leaderboard(GameState gameState, GamePopup gamePopup, IStorageService storageService)
+    public Leaderboard(GamePopup gamePopup, IStorageService storageService)
     {
         ArgumentNullException.ThrowIfNull(gamePopup);
-        _gameState = gameState;
         _gamePopup = gamePopup;
         _storageService = storageService;
 
-        var isLeaderboard = gamePopup.State.Value == Game.Popup.Leaderboard;
-        CloseCommand = gamePopup.State.Select(p => p == Game.Popup.Leaderboard).ToGuardedCommand(isLeaderboard, this);
-        CloseCommand.SubscribeWhenEnabled(_ => Close()).AddTo(this);
+        CloseCommand = gamePopup.MakeCloseCommand(Game.Popup.Leaderboard, this, Close);
     }
 
     public ObservableCollection<Item> Items { get; } = [];
@@ -51,17 +47,7 @@ public sealed class Leaderboard : DisposableEntity, IComparer<Leaderboard.Item>
     /// <summary>Takes the stored list as it was stored; none, or a text that cannot be read (logged), keeps the list.</summary>
     public void Load()
     {
-        Data? data;
-        try
-        {
-            data = _storageService.Load<Data>(StorageKey);
-        }
-        catch (Exception e)
-        {
-            Log.Warning("Failed to load leaderboard, keeping the current list: " + e.Message);
-            return;
-        }
-
+        var data = _storageService.LoadOrWarn<Data>(StorageKey, "Failed to load leaderboard, keeping the current list");
         if (data?.Items is null) return;
         if (data.Items.Contains(null!))
         {
@@ -79,11 +65,7 @@ public sealed class Leaderboard : DisposableEntity, IComparer<Leaderboard.Item>
         foreach (var item in items) Items.Add(item);
     }
 
-    private void Close()
-    {
-        if (_gameState.State.Value == Game.State.Paused) _gameState.State.Value = Game.State.Playing;
-        _gamePopup.State.Value = Game.Popup.None;
-    }
+    private void Close() => _gamePopup.Close();
 
     /// <summary>One won match.</summary>
     public sealed class Item : IComparable<Item>

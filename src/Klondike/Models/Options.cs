@@ -1,4 +1,3 @@
-using Klondike.Engine.Logging;
 using Klondike.Helpers;
 using Klondike.Services.Interfaces;
 using R3;
@@ -9,7 +8,6 @@ namespace Klondike.Models;
 public sealed class Options : DisposableEntity
 {
     public const string StorageKey = "Options";
-    private const float MusicVolume = 0.3333f;
 
     private readonly Lazy<Game> _game;
     private readonly GamePopup _gamePopup;
@@ -22,14 +20,12 @@ public sealed class Options : DisposableEntity
         _gameState = gameState;
         _gamePopup = gamePopup;
 
-        var data = LoadRecord(storageService) ?? new Data { AudioEnabled = true, DrawThree = false, HapticsEnabled = true };
+        var data = storageService.LoadOrWarn<Data>(StorageKey, "Failed to load options, using the defaults") ?? new Data { AudioEnabled = true, DrawThree = false, HapticsEnabled = true };
         AudioEnabled.Value = data.AudioEnabled;
         DrawThree.Value = data.DrawThree;
         HapticsEnabled.Value = data.HapticsEnabled;
 
-        var isOptions = gamePopup.State.Value == Game.Popup.Options;
-        CloseCommand = gamePopup.State.Select(p => p == Game.Popup.Options).ToGuardedCommand(isOptions, this);
-        CloseCommand.SubscribeWhenEnabled(_ => Close()).AddTo(this);
+        CloseCommand = gamePopup.MakeCloseCommand(Game.Popup.Options, this, Close);
 
         DrawThree.Skip(1).Subscribe(_ =>
         {
@@ -40,7 +36,7 @@ public sealed class Options : DisposableEntity
         AudioEnabled.Subscribe(on =>
         {
             audioService.SetVolume(on ? 1f : 0f);
-            if (on) audioService.PlayMusic(Audio.Music, MusicVolume);
+            if (on) audioService.PlayMusic(Audio.Music, Audio.MusicVolume);
             else audioService.StopMusic();
             Save(storageService);
         }).AddTo(this);
@@ -57,19 +53,6 @@ public sealed class Options : DisposableEntity
     public ReactiveProperty<bool> HapticsEnabled { get; } = new(true);
     public ReactiveProperty<bool> RestartNeeded { get; } = new(false);
     public ReactiveCommand<Unit> CloseCommand { get; }
-
-    private static Data? LoadRecord(IStorageService storageService)
-    {
-        try
-        {
-            return storageService.Load<Data>(StorageKey);
-        }
-        catch (Exception e)
-        {
-            Log.Warning("Failed to load options, using the defaults: " + e.Message);
-            return null;
-        }
-    }
 
     private void Save(IStorageService storageService) =>
         storageService.Save(StorageKey, new Data

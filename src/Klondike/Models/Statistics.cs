@@ -1,4 +1,3 @@
-using Klondike.Engine.Logging;
 using Klondike.Helpers;
 using Klondike.Services.Interfaces;
 using R3;
@@ -12,19 +11,15 @@ public sealed class Statistics : DisposableEntity
     public const int NoWinSeconds = int.MaxValue;
 
     private readonly GamePopup _gamePopup;
-    private readonly GameState _gameState;
     private readonly IStorageService _storageService;
 
-    public Statistics(GameState gameState, GamePopup gamePopup, IStorageService storageService)
+    public Statistics(GamePopup gamePopup, IStorageService storageService)
     {
         ArgumentNullException.ThrowIfNull(gamePopup);
-        _gameState = gameState;
         _gamePopup = gamePopup;
         _storageService = storageService;
 
-        var isStatistics = gamePopup.State.Value == Game.Popup.Statistics;
-        CloseCommand = gamePopup.State.Select(p => p == Game.Popup.Statistics).ToGuardedCommand(isStatistics, this);
-        CloseCommand.SubscribeWhenEnabled(_ => Close()).AddTo(this);
+        CloseCommand = gamePopup.MakeCloseCommand(Game.Popup.Statistics, this, Close);
         ResetCommand = new ReactiveCommand<Unit>();
         ResetCommand.Subscribe(_ => Reset()).AddTo(this);
         Load();
@@ -75,17 +70,7 @@ public sealed class Statistics : DisposableEntity
     /// <summary>Takes the stored record; none, or a text that cannot be read (logged), keeps the current values.</summary>
     public void Load()
     {
-        Data? data;
-        try
-        {
-            data = _storageService.Load<Data>(StorageKey);
-        }
-        catch (Exception e)
-        {
-            Log.Warning("Failed to load statistics, keeping the current values: " + e.Message);
-            return;
-        }
-
+        var data = _storageService.LoadOrWarn<Data>(StorageKey, "Failed to load statistics, keeping the current values");
         if (data is null) return;
         TotalGamesPlayed.Value = data.TotalGamesPlayed;
         TotalWins.Value = data.TotalWins;
@@ -106,11 +91,7 @@ public sealed class Statistics : DisposableEntity
         Save();
     }
 
-    private void Close()
-    {
-        if (_gameState.State.Value == Game.State.Paused) _gameState.State.Value = Game.State.Playing;
-        _gamePopup.State.Value = Game.Popup.None;
-    }
+    private void Close() => _gamePopup.Close();
 
     /// <summary>The stored record.</summary>
     public sealed class Data

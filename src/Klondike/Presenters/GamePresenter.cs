@@ -19,7 +19,6 @@ public sealed class GamePresenter : Behaviour
     public const float CamSizePortrait = 9.0f;
 
     private const string InteractableLayerName = "Interactable";
-    private const float MusicVolume = 0.3333f;
     private const float CascadeInterval = 0.05f;
     private const int DeadlockCheckInterval = 60;
     private const float CascadeMinVx = -4f;
@@ -86,12 +85,15 @@ public sealed class GamePresenter : Behaviour
         SetCameraLayers(true);
     }
 
-    protected override void Update()
+    protected override void Update() => RunTableChecks(_game, _gameState);
+
+    /// <summary>The checks of one frame while playing: the auto-finish offer and the win each frame, no moves every 60th.</summary>
+    internal static void RunTableChecks(Game game, GameState gameState)
     {
-        if (_gameState.State.Value != Game.State.Playing) return;
-        _game.CheckAutoWin();
-        _game.DetectWinCondition();
-        if (Time.FrameCount % DeadlockCheckInterval == 0) _game.DetectDeadlock();
+        if (gameState.State.Value != Game.State.Playing) return;
+        game.CheckAutoWin();
+        game.DetectWinCondition();
+        if (Time.FrameCount % DeadlockCheckInterval == 0) game.DetectDeadlock();
     }
 
     protected override void OnDestroy()
@@ -163,7 +165,7 @@ public sealed class GamePresenter : Behaviour
             var cards = _cardSpawner.Cards;
             for (var i = 0; i < cards.Count; i++) cards[i].SnapToModelState();
             SetCameraLayers(false);
-            _audioService.PlayMusic(Audio.Music, MusicVolume);
+            _audioService.PlayMusic(Audio.Music, Audio.MusicVolume);
             _adService.ShowBanner();
         }
         else if (current == Game.State.Home)
@@ -178,7 +180,7 @@ public sealed class GamePresenter : Behaviour
             Time.TimeScale = 1f;
             StopAllCoroutines();
             var cards = _cardSpawner.Cards;
-            for (var i = 0; i < cards.Count; i++) (cards[i] as CardPresenter)?.StopCascade();
+            for (var i = 0; i < cards.Count; i++) cards[i].StopCascade();
         }
 
         if (CardRaycaster is not null) CardRaycaster.Enabled = current == Game.State.Playing;
@@ -188,11 +190,8 @@ public sealed class GamePresenter : Behaviour
 
     private IEnumerator WinAnimationRoutine()
     {
-        var views = new Dictionary<Card, CardPresenter>(_cardSpawner.Cards.Count);
-        foreach (var view in _cardSpawner.Cards)
-        {
-            if (view is CardPresenter presenter) views[view.Card] = presenter;
-        }
+        var views = new Dictionary<Card, ICardView>(_cardSpawner.Cards.Count);
+        foreach (var view in _cardSpawner.Cards) views[view.Card] = view;
         var next = new int[PileFoundations.Length];
         for (var f = 0; f < next.Length; f++) next[f] = PileFoundations[f].Pile.Cards.Count - 1;
 

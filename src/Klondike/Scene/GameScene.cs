@@ -58,7 +58,7 @@ public sealed class GameScene : IDisposable
         var installerObject = new GameObject("Installers");
         var installer = installerObject.AddComponent(new GameInstaller());
         installer.CardTemplate = BuildCardTemplate(art);
-        var configInstaller = new GameConfigInstaller(new Game.Config(), CardConfig(art), new Audio.Config { AudioClips = [.. clips] });
+        var configInstaller = new GameConfigInstaller(new Game.Config(), art.BuildCardConfig(), new Audio.Config { AudioClips = [.. clips] });
 
         var context = SceneContext.Build(services =>
         {
@@ -162,16 +162,5 @@ public sealed class GameScene : IDisposable
         obj.Transform.LocalPosition = new Vector3(position, 0f);
         obj.Transform.LocalScale = new Vector3(scale, scale, 1f);
         return obj.AddComponent(new SpriteRenderer { Sprite = sprite });
-    }
-
-    private static Card.Config CardConfig(ArtLibrary art)
-    {
-        var data = art.BuildCardConfig();
-        return new Card.Config
-        {
-            Colors = data.SuitColors,
-            SuitSprites = data.SuitSprites,
-            TypeSprites = data.TypeSprites,
-        };
     }
 }

@@ -1,24 +1,17 @@
 using Klondike.Engine.Audio;
+using Klondike.Models;
 
 namespace Klondike.Sound;
 
 /// <summary>The game's music and sound effects, synthesised at start-up as 16-bit mono PCM at 44.1 kHz.</summary>
 public static class SoundLibrary
 {
-    public const string Music = "Music";
-    public const string Shuffle = "shuffling-cards-1";
-    public const string Deal = "Deal";
-    public const string Draw = "Draw";
-    public const string Hint = "mixkit-game-magic-hint-962";
-    public const string Click = "button";
-    public const string Error = "Error";
-
     public const int SampleRate = SoundBuffer.SampleRate;
 
     /// <summary>Every clip, one per sound key, the music first.</summary>
     public static IReadOnlyList<AudioClip> Create() =>
     [
-        MusicLoop.Render(Music),
+        MusicLoop.Render(Audio.Music),
         MakeShuffle(),
         MakeDeal(),
         MakeDraw(),
@@ -42,7 +35,7 @@ public static class SoundLibrary
         }
 
         buffer.AddNoiseBurst(ref noise, 0.69f, 0.1f, 0.8f, 0.002f, 0.02f, 80f, 1500f);
-        return buffer.ToClip(Shuffle, 0.8f);
+        return buffer.ToClip(Audio.SfxShuffle, 0.8f);
     }
 
     // A card landing: a short snap over a low knock.
@@ -52,7 +45,7 @@ public static class SoundLibrary
         var noise = new Noise(0xDEA1u);
         buffer.AddNoiseBurst(ref noise, 0.002f, 0.07f, 1f, 0.001f, 0.009f, 900f, 5000f);
         buffer.AddNote(Tables.Sine, 0.002f, 0.075f, 150f, 0.6f, 0.002f, 0.018f);
-        return buffer.ToClip(Deal, 0.7f);
+        return buffer.ToClip(Audio.SfxDeal, 0.7f);
     }
 
     // A card sliding off the pile: noise that brightens and darkens again.
@@ -61,7 +54,7 @@ public static class SoundLibrary
         var buffer = new SoundBuffer(0.12f);
         var noise = new Noise(0xD4A3u);
         buffer.AddSwish(ref noise, 0f, 0.12f, 1f, 1500f, 6000f, 2000f);
-        return buffer.ToClip(Draw, 0.6f);
+        return buffer.ToClip(Audio.SfxDraw, 0.6f);
     }
 
     // A rising major arpeggio of bells with a few sparkles above it.
@@ -84,7 +77,7 @@ public static class SoundLibrary
             buffer.AddNoiseBurst(ref noise, 0.05f + i * 0.055f + noise.Next() * 0.01f, 0.02f, 0.25f, 0.001f, 0.004f, 6000f, 12000f);
         }
 
-        return buffer.ToClip(Hint, 0.75f);
+        return buffer.ToClip(Audio.SfxHint, 0.75f);
     }
 
     // A short click: a bright tick over a duller one.
@@ -95,7 +88,7 @@ public static class SoundLibrary
         buffer.AddNote(Tables.Sine, 0.001f, 0.038f, 900f, 0.4f, 0.001f, 0.01f);
         var noise = new Noise(0xC11Cu);
         buffer.AddNoiseBurst(ref noise, 0.001f, 0.01f, 0.3f, 0.0005f, 0.0015f, 2000f, 9000f);
-        return buffer.ToClip(Click, 0.5f);
+        return buffer.ToClip(Audio.SfxClick, 0.5f);
     }
 
     // Two low buzzes, slightly detuned so they beat.
@@ -108,6 +101,6 @@ public static class SoundLibrary
             buffer.AddSwell(Tables.Buzz, start, 0.075f, 116.5f, 0.4f, 0.006f, 0.02f);
         }
 
-        return buffer.ToClip(Error, 0.6f);
+        return buffer.ToClip(Audio.SfxError, 0.6f);
     }
 }

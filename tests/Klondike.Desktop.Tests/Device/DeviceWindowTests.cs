@@ -3,7 +3,6 @@ using Klondike.Ads.Sdk;
 using Klondike.Desktop.Platform;
 using Klondike.Engine.Audio;
 using Klondike.Engine.Core;
-using Klondike.Engine.Logging;
 using Klondike.Models;
 using Klondike.Services;
 using Klondike.Sound;

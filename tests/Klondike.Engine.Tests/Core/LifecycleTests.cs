@@ -192,6 +192,5 @@ public sealed class LifecycleTests
     public void Layers_are_found_by_name(string name, int layer)
     {
         Assert.Equal(layer, Layers.NameToLayer(name));
-        if (layer >= 0) Assert.Equal(name, Layers.LayerToName(layer));
     }
 }

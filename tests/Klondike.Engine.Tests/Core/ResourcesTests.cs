@@ -2,10 +2,8 @@ using Klondike.Engine.Rendering;
 
 namespace Klondike.Engine.Tests.Core;
 
-public sealed class ResourcesTests : IDisposable
+public sealed class ResourcesTests
 {
-    public void Dispose() => Resources.Clear();
-
     [Fact]
     public void An_asset_is_found_by_its_path_and_type_only()
     {

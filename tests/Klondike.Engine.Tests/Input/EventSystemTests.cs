@@ -1,7 +1,6 @@
 using System.Numerics;
 using Klondike.Engine.Core;
 using Klondike.Engine.Physics;
-using Klondike.Engine.Logging;
 using Klondike.Engine.UI;
 
 namespace Klondike.Engine.Tests.Input;

@@ -1,4 +1,3 @@
-using Klondike.Engine.Logging;
 using Klondike.Engine.Storage;
 
 namespace Klondike.Engine.Tests.Storage;

@@ -149,7 +149,7 @@ public sealed class TimelineTests
     [Fact]
     public void Tweens_that_already_run_or_belong_to_a_timeline_are_refused_with_an_error()
     {
-        using var log = new Logging.LogCapture();
+        using var log = new LogCapture();
         var value = 0f;
         var running = Tweens.To(() => value, v => value = v, 1f, 1f);
         Frames(1);

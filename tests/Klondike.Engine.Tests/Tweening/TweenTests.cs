@@ -1,5 +1,4 @@
 using Klondike.Engine.Core;
-using Klondike.Engine.Logging;
 using Klondike.Engine.Tweening;
 
 namespace Klondike.Engine.Tests.Tweening;
@@ -336,14 +335,12 @@ public sealed class TweenTests
     [Fact]
     public void Unset_easing_follows_the_one_default_of_the_game()
     {
-        Tweens.Init();
         Assert.Equal(Ease.OutQuad, Tweens.DefaultEase);
         Tweens.To(() => _value, v => _value = v, 1f, 1f);
         Frames(8);
         Assert.Equal(0.75f, _value);
 
         Tweens.DefaultEase = Ease.Linear;
-        Tweens.Init();
         Frames(4);
         Assert.Equal(Ease.Linear, Tweens.DefaultEase);
         Assert.Equal(0.75f, _value);

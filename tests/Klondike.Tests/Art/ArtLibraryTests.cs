@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Numerics;
 using Klondike.Art;
 using Klondike.Engine.Core;
-using Klondike.Engine.Logging;
 using Klondike.Engine.Rendering;
 using Xunit.Abstractions;
 
@@ -117,7 +116,7 @@ public sealed class ArtLibraryTests(ITestOutputHelper output)
     {
         var config = Art.BuildCardConfig();
         var sprite = config.SuitSprites[suit];
-        var colour = config.SuitColors[suit];
+        var colour = config.Colors[suit];
 
         Assert.Equal(name, sprite.Name);
         Assert.Equal(red, colour.R > 0.6f && colour.G < 0.3f);
@@ -135,7 +134,7 @@ public sealed class ArtLibraryTests(ITestOutputHelper output)
         var a = Art.BuildCardConfig();
         var b = Art.BuildCardConfig();
 
-        Assert.Equal((4, 13, 4), (a.SuitSprites.Length, a.TypeSprites.Length, a.SuitColors.Length));
+        Assert.Equal((4, 13, 4), (a.SuitSprites.Length, a.TypeSprites.Length, a.Colors.Length));
         Assert.NotSame(a.TypeSprites, b.TypeSprites);
         a.TypeSprites[0] = a.TypeSprites[1];
         Assert.Equal("Rank_A", b.TypeSprites[0].Name);

@@ -5,13 +5,11 @@ namespace Klondike.Tests.Art;
 public sealed class FontFilesTests
 {
     [Fact]
-    public void Every_font_of_the_chain_ships_with_its_licence()
+    public void Every_font_ships_with_its_licence()
     {
-        Assert.Equal([FontFiles.Regular, FontFiles.Bold, FontFiles.Italic, FontFiles.BoldItalic, FontFiles.Symbol], FontFiles.FallbackChain);
-        Assert.All(FontFiles.FallbackChain, path => Assert.True(File.Exists(path), path));
+        Assert.All([FontFiles.Regular, FontFiles.Bold, FontFiles.Italic, FontFiles.BoldItalic, FontFiles.Symbol], path => Assert.True(File.Exists(path), path));
         Assert.True(File.Exists(Path.Combine(FontFiles.Directory, "DejaVu-LICENSE.txt")));
         Assert.True(File.Exists(Path.Combine(FontFiles.Directory, "Symbola-LICENSE.txt")));
-        Assert.Equal([FontFiles.BoldItalic, FontFiles.Symbol], FontFiles.ChainFor(bold: true, italic: true));
     }
 
     [Theory]
@@ -33,7 +31,7 @@ public sealed class FontFilesTests
     [Fact]
     public void A_file_that_is_no_font_is_logged_and_gives_nothing()
     {
-        using var log = new Klondike.Engine.Logging.LogCapture();
+        using var log = new LogCapture();
         var path = Path.Combine(Path.GetTempPath(), $"not-a-font-{Environment.ProcessId}.ttf");
         File.WriteAllBytes(path, [1, 2, 3, 4, 5, 6, 7, 8]);
         try

@@ -51,7 +51,7 @@ internal sealed class PreviewTable
     {
         var config = art.BuildCardConfig();
         Draw(art.GetSprite(ArtLibrary.CardFront), centre, 1f, Color.White);
-        Draw(config.TypeSprites[rank], centre + Flip(CardArt.RankPosition), 1f, config.SuitColors[suit]);
+        Draw(config.TypeSprites[rank], centre + Flip(CardArt.RankPosition), 1f, config.Colors[suit]);
         Draw(config.SuitSprites[suit], centre + Flip(CardArt.SmallSuitPosition), CardArt.SmallSuitScale, Color.White);
         Draw(config.SuitSprites[suit], centre + Flip(CardArt.LargeSuitPosition), 1f, Color.White);
     }

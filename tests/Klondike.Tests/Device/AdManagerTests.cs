@@ -1,7 +1,6 @@
 using Klondike.Ads;
 using Klondike.Ads.Sdk;
 using Klondike.Engine.Core;
-using Klondike.Engine.Logging;
 using Klondike.Models;
 using Klondike.Tests.Support;
 using R3;

@@ -1,6 +1,5 @@
 using Klondike.Engine.Audio;
 using Klondike.Engine.Core;
-using Klondike.Engine.Logging;
 using Klondike.Models;
 using Klondike.Services;
 

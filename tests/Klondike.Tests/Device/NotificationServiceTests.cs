@@ -1,4 +1,3 @@
-using Klondike.Engine.Logging;
 using Klondike.Services;
 using Microsoft.Extensions.Logging;
 

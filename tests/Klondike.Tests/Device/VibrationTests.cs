@@ -1,5 +1,4 @@
 using Klondike.Engine.Core;
-using Klondike.Engine.Logging;
 using Klondike.Models;
 using Klondike.Services;
 

@@ -175,7 +175,7 @@ public sealed class TableRootTests
     [InlineData(200, 3000)]
     public void Odd_window_sizes_fit_the_camera_to_a_finite_view_and_play_goes_on_without_errors(int width, int height)
     {
-        using var log = new Klondike.Engine.Logging.LogCapture();
+        using var log = new LogCapture();
         using var world = new FieldWorld(width, height);
         world.NewMatch();
 

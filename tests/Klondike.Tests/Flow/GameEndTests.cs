@@ -1,6 +1,5 @@
 using System.Globalization;
 using Klondike.Engine.Core;
-using Klondike.Engine.Logging;
 using Klondike.Engine.Tasks;
 using Klondike.Models;
 using Klondike.Tests.Support;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Klondike.Engine.Logging;
 using Klondike.Engine.Storage;
 using Klondike.Models;
 using Klondike.Services;
@@ -27,7 +26,7 @@ public sealed class LeaderboardTests : IDisposable
         Preferences.Use(PreferenceStore.InMemory());
     }
 
-    private Leaderboard Make() => new(_state, _popup, new StorageService());
+    private Leaderboard Make() => new(_popup, new StorageService());
 
     private static Leaderboard.Item Item(int points, int time = 100, int moves = 50, string? date = "01/05/26") =>
         new() { Points = points, TimeSeconds = time, Moves = moves, Date = date };

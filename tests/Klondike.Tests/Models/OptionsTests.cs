@@ -1,4 +1,3 @@
-using Klondike.Engine.Logging;
 using Klondike.Engine.Storage;
 using Klondike.Models;
 using Klondike.Tests.Support;

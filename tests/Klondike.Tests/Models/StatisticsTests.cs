@@ -1,4 +1,3 @@
-using Klondike.Engine.Logging;
 using Klondike.Engine.Storage;
 using Klondike.Models;
 using Klondike.Services;
@@ -21,7 +20,7 @@ public sealed class StatisticsTests : IDisposable
 
     public void Dispose() => Preferences.Use(PreferenceStore.InMemory());
 
-    private Statistics Make() => new(_state, _popup, new StorageService());
+    private Statistics Make() => new(_popup, new StorageService());
 
     private static (int, int, int, int, int, int) Values(Statistics s) =>
         (s.TotalGamesPlayed.Value, s.TotalWins.Value, s.BestScore.Value, s.FastestWinSeconds.Value, s.CurrentWinStreak.Value, s.BestWinStreak.Value);

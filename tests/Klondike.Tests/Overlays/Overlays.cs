@@ -1,6 +1,6 @@
 using Klondike.Engine.Core;
 using Klondike.Presenters;
-using Klondike.Tests.Screens;
+using Klondike.Tests.Support;
 
 namespace Klondike.Tests.Overlays;
 
@@ -8,20 +8,20 @@ namespace Klondike.Tests.Overlays;
 internal static class Overlays
 {
     /// <summary>Registers the overlays and wakes the scene, which creates them.</summary>
-    public static void Load(ScreenWorld world)
+    public static void Load(TestWorld world)
     {
         CodeBuiltOverlays.Register(world.Runtime);
         world.Wake();
     }
 
     /// <summary>Lets only one overlay create itself, for tests that count what it asks the container for.</summary>
-    public static void LoadOnly(ScreenWorld world, Action initialize)
+    public static void LoadOnly(TestWorld world, Action initialize)
     {
         world.Runtime.AfterFirstSceneLoad(initialize);
         world.Wake();
     }
 
-    public static void Seconds(this ScreenWorld world, float seconds) => world.Frames((int)MathF.Round(seconds * 60f));
+    public static void Seconds(this TestWorld world, float seconds) => world.Frames((int)MathF.Round(seconds * 60f));
 
     /// <summary>An object by name among the objects kept across scene loads.</summary>
     public static GameObject Find(string name) =>

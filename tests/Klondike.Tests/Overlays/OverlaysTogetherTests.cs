@@ -1,9 +1,7 @@
-using Klondike.Engine.Logging;
 using Klondike.Engine.Rendering;
 using Klondike.Models;
-using Klondike.Tests.Screens;
-using R3;
 using Klondike.Tests.Support;
+using R3;
 
 namespace Klondike.Tests.Overlays;
 
@@ -12,7 +10,7 @@ public sealed class OverlaysTogetherTests
     [Fact]
     public void The_toast_draws_over_the_open_statistics_popup_and_the_celebration_over_both()
     {
-        using var world = new ScreenWorld();
+        using var world = new TestWorld();
         world.Get<Card.Config>().SuitSprites = [.. Enumerable.Range(0, 4).Select(i => new Sprite(new Texture("Suit" + i, 2, 2)))];
         Overlays.Load(world);
         world.Frames();
@@ -35,7 +33,7 @@ public sealed class OverlaysTogetherTests
     [InlineData(200, 3000)]
     public void In_odd_window_sizes_the_overlays_show_and_rain_confetti_across_the_width_without_errors(int width, int height)
     {
-        using var world = new ScreenWorld(width, height);
+        using var world = new TestWorld(width: width, height: height);
         using var log = new LogCapture();
         world.Get<Card.Config>().SuitSprites = [.. Enumerable.Range(0, 4).Select(i => new Sprite(new Texture("Suit" + i, 2, 2)))];
         Overlays.Load(world);
@@ -66,7 +64,7 @@ public sealed class OverlaysTogetherTests
     [Fact]
     public void Once_their_animations_end_the_overlays_allocate_nothing_and_ask_for_no_redraw()
     {
-        using var world = new ScreenWorld();
+        using var world = new TestWorld();
         world.Get<Card.Config>().SuitSprites = [.. Enumerable.Range(0, 4).Select(i => new Sprite(new Texture("Suit" + i, 2, 2)))];
         Overlays.Load(world);
         world.Frames();

@@ -1,13 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using Klondike.Engine.Container;
 using Klondike.Engine.Core;
-using Klondike.Engine.Logging;
 using Klondike.Engine.UI;
 using Klondike.Models;
 using Klondike.Presenters.UI;
-using Klondike.Tests.Screens;
-using Microsoft.Extensions.DependencyInjection;
+using Klondike.Tests.Support;
 using R3;
 
 namespace Klondike.Tests.Overlays;
@@ -25,7 +22,7 @@ public sealed class StatisticsPopupTests : IDisposable
     [Fact]
     public void The_popup_builds_its_hidden_canvas_on_the_frame_after_it_was_injected()
     {
-        using var world = new ScreenWorld();
+        using var world = new TestWorld();
         Overlays.Load(world);
         var root = Overlays.Find(PopupStatisticsPresenter.RootName);
         Assert.True(root.IsKeptAcrossLoads);
@@ -92,7 +89,7 @@ public sealed class StatisticsPopupTests : IDisposable
     [MemberData(nameof(FigureRows))]
     public void The_rows_show_the_figures_with_the_win_rate_and_the_best_time(int games, int wins, int score, int fastest, int streak, string[] shown)
     {
-        using var world = new ScreenWorld();
+        using var world = new TestWorld();
         var statistics = world.Get<Statistics>();
         statistics.TotalGamesPlayed.Value = 7;
         Overlays.Load(world);
@@ -111,7 +108,7 @@ public sealed class StatisticsPopupTests : IDisposable
     [Fact]
     public void The_statistics_popup_opens_with_a_scale_in_and_fade_and_resets_every_figure_without_closing()
     {
-        using var world = new ScreenWorld();
+        using var world = new TestWorld();
         var statistics = world.Get<Statistics>();
         statistics.RegisterGameStarted();
         statistics.RegisterWin(500, 90);
@@ -134,7 +131,7 @@ public sealed class StatisticsPopupTests : IDisposable
         Assert.Equal((1f, 1f), (panel.Transform.LocalScale.X, group.Alpha));
         Assert.Equal(["1", "1", "100%", "500", "01:30", "1"], Values());
 
-        world.Tap(ScreenWorld.CentreOf(Overlays.Find("ResetButton")));
+        world.Tap(TestWorld.CentreOf(Overlays.Find("ResetButton")));
 
         Assert.Equal(["0", "0", "0%", "0", "N/A", "0"], Values());
         Assert.Equal(Game.Popup.Statistics, world.Popup.State.Value);
@@ -147,7 +144,7 @@ public sealed class StatisticsPopupTests : IDisposable
     [InlineData(false)]
     public void Close_resumes_a_paused_game_and_fades_the_popup_out_with_the_close_button_off_meanwhile(bool fromPlaying)
     {
-        using var world = new ScreenWorld();
+        using var world = new TestWorld();
         Overlays.Load(world);
         world.Frames();
         if (fromPlaying) world.NewMatch();
@@ -157,7 +154,7 @@ public sealed class StatisticsPopupTests : IDisposable
         var close = Overlays.Get<Button>("Close");
         var group = Overlays.Get<CanvasGroup>("Panel");
 
-        world.Tap(ScreenWorld.CentreOf(Overlays.Find("X")));
+        world.Tap(TestWorld.CentreOf(Overlays.Find("X")));
 
         Assert.Equal(fromPlaying ? Game.State.Playing : Game.State.Home, world.State.State.Value);
         Assert.Equal(Game.Popup.None, world.Popup.State.Value);
@@ -173,7 +170,7 @@ public sealed class StatisticsPopupTests : IDisposable
     [Fact]
     public void Opened_again_while_it_fades_out_the_popup_stays_shown()
     {
-        using var world = new ScreenWorld();
+        using var world = new TestWorld();
         Overlays.Load(world);
         world.Frames();
         world.Popup.StatisticsCommand.Execute(Unit.Default);
@@ -191,7 +188,7 @@ public sealed class StatisticsPopupTests : IDisposable
     [Fact]
     public void The_dim_overlay_takes_every_tap_outside_the_panel_while_the_popup_shows()
     {
-        using var world = new ScreenWorld();
+        using var world = new TestWorld();
         var below = new GameObject("Below", ui: true);
         below.AddComponent<Canvas>().SortingOrder = 10;
         below.AddComponent<GraphicRaycaster>();
@@ -220,7 +217,7 @@ public sealed class StatisticsPopupTests : IDisposable
     [Fact]
     public void The_panel_follows_the_orientation_from_before_it_was_built_and_at_once_while_shown()
     {
-        using var world = new ScreenWorld();
+        using var world = new TestWorld();
         world.Orientation.State.Value = Orientation.Landscape;
         Overlays.Load(world);
         world.Frames();
@@ -239,7 +236,7 @@ public sealed class StatisticsPopupTests : IDisposable
     [Fact]
     public void A_second_popup_destroys_its_own_object_before_building_anything()
     {
-        using var world = new ScreenWorld();
+        using var world = new TestWorld();
         Overlays.Load(world);
         var intruder = new GameObject("Intruder");
         intruder.AddComponent<PopupStatisticsPresenter>();
@@ -248,40 +245,6 @@ public sealed class StatisticsPopupTests : IDisposable
         Assert.True(intruder.IsDestroyed);
         Assert.Single(world.Runtime.Persistent.FindAll<Canvas>(includeInactive: true), c => c.Name == "StatsCanvas");
         Assert.Empty(world.Runtime.Scene.FindAll<Canvas>(includeInactive: true));
-    }
-
-    [Theory]
-    [InlineData(1, true)]
-    [InlineData(10, true)]
-    [InlineData(11, false)]
-    public void The_popup_tries_to_inject_itself_once_a_frame_at_most_ten_times_and_is_never_built_after_that(int readyAtTry, bool builds)
-    {
-        using var world = new ScreenWorld();
-        using var log = new LogCapture();
-        var statistics = world.Get<Statistics>();
-        var popup = world.Popup;
-        var orientation = world.Orientation;
-        var tries = 0;
-        using var late = SceneContext.Build(services =>
-        {
-            services.AddTransient(_ => ++tries >= readyAtTry ? statistics : null!);
-            services.AddSingleton(popup);
-            services.AddTransient(_ => tries >= readyAtTry ? orientation : null!);
-        });
-        Overlays.LoadOnly(world, PopupStatisticsPresenter.Initialize);
-
-        world.Frames(30);
-        popup.StatisticsCommand.Execute(Unit.Default);
-
-        Assert.Equal(Math.Min(readyAtTry, PopupStatisticsPresenter.MaxInjectionTries), tries);
-        var canvas = Runtime.Current.Persistent.Find("StatsCanvas");
-        Assert.Equal(builds, canvas is { ActiveSelf: true });
-        Assert.Empty(log.Lines);
-        if (!builds) return;
-
-        // The orientation arrived after the start: the panel follows it all the same.
-        orientation.State.Value = Orientation.Landscape;
-        Assert.Equal(new Vector2(1100f, 800f), Overlays.Find("Panel").RectTransform!.SizeDelta);
     }
 
     private static string[] Values() =>

@@ -1,12 +1,10 @@
 using System.Numerics;
 using Klondike.Engine.Container;
 using Klondike.Engine.Core;
-using Klondike.Engine.Logging;
 using Klondike.Engine.UI;
 using Klondike.Models;
 using Klondike.Presenters.UI;
-using Klondike.Tests.Screens;
-using Microsoft.Extensions.DependencyInjection;
+using Klondike.Tests.Support;
 
 namespace Klondike.Tests.Overlays;
 
@@ -15,7 +13,7 @@ public sealed class ToastTests
     [Fact]
     public void The_toast_builds_itself_after_the_first_scene_wakes_as_a_kept_transparent_box_near_the_bottom()
     {
-        using var world = new ScreenWorld();
+        using var world = new TestWorld();
         Presenters.CodeBuiltOverlays.Register(world.Runtime);
         Assert.Equal(0, Overlays.CountRoots(ToastPresenter.RootName));
 
@@ -59,7 +57,7 @@ public sealed class ToastTests
     [Fact]
     public void A_second_toast_presenter_destroys_its_own_object_and_the_first_keeps_showing_messages()
     {
-        using var world = new ScreenWorld();
+        using var world = new TestWorld();
         Overlays.Load(world);
         var intruder = new GameObject("Intruder");
         intruder.AddComponent<ToastPresenter>();
@@ -72,35 +70,10 @@ public sealed class ToastTests
         Assert.Equal("Refill the deck!", Overlays.Get<Label>("ToastLabel").Text);
     }
 
-    [Theory]
-    [InlineData(1, true)]
-    [InlineData(10, true)]
-    [InlineData(11, false)]
-    [InlineData(int.MaxValue, false)]
-    public void The_toast_tries_to_inject_itself_once_a_frame_at_most_ten_times(int readyAtTry, bool connects)
-    {
-        using var world = new ScreenWorld();
-        using var log = new LogCapture();
-        var game = world.Game;
-        var tries = 0;
-        // A container that hands out the game only from a given try on.
-        using var late = SceneContext.Build(services => services.AddTransient(_ => ++tries >= readyAtTry ? game : null!));
-        Overlays.LoadOnly(world, ToastPresenter.Initialize);
-
-        world.Frames(30);
-        game.OnMessage.OnNext("No moves available! 🛑");
-
-        Assert.Equal(Math.Min(readyAtTry, ToastPresenter.MaxInjectionTries), tries);
-        Assert.Equal(connects ? "No moves available! 🛑" : "", Overlays.Get<Label>("ToastLabel").Text);
-        Assert.Equal(connects ? 1 : 0, log.Infos.Count(l => l == ToastPresenter.ConnectedMessage));
-        Assert.Empty(log.Warnings);
-        Assert.Empty(log.Errors);
-    }
-
     [Fact]
     public void Without_a_scene_context_the_toast_stays_silent_and_shows_nothing()
     {
-        using var world = new ScreenWorld();
+        using var world = new TestWorld();
         using var log = new LogCapture();
         SceneContext.Build(_ => { }).Dispose();
         Assert.Null(SceneContext.Current);
@@ -116,7 +89,7 @@ public sealed class ToastTests
     [Fact]
     public void A_message_fades_in_while_rising_holds_two_seconds_and_fades_out_staying_risen()
     {
-        using var world = new ScreenWorld();
+        using var world = new TestWorld();
         Overlays.Load(world);
         world.Frames(2);
         var group = Overlays.Get<CanvasGroup>("ToastBG");
@@ -146,7 +119,7 @@ public sealed class ToastTests
     [Fact]
     public void A_new_message_replaces_the_showing_one_at_once_and_gets_its_own_full_hold()
     {
-        using var world = new ScreenWorld();
+        using var world = new TestWorld();
         Overlays.Load(world);
         world.Frames(2);
         var group = Overlays.Get<CanvasGroup>("ToastBG");
@@ -176,7 +149,7 @@ public sealed class ToastTests
     [Fact]
     public void Messages_a_frame_apart_show_only_the_second_for_its_whole_timeline_and_an_empty_text_still_fades_the_box()
     {
-        using var world = new ScreenWorld();
+        using var world = new TestWorld();
         Overlays.Load(world);
         world.Frames(2);
         var group = Overlays.Get<CanvasGroup>("ToastBG");
@@ -198,7 +171,7 @@ public sealed class ToastTests
     [InlineData("Ad unavailable - Reward granted anyway! Ad unavailable. Please try again later. Manual mode. Finish your way! Completing Game...", 24f, 35f)]
     public void A_long_text_is_shrunk_to_fit_the_box_but_never_below_24(string message, float smallest, float largest)
     {
-        using var world = new ScreenWorld();
+        using var world = new TestWorld();
         Overlays.Load(world);
         world.Frames(2);
 
@@ -211,7 +184,7 @@ public sealed class ToastTests
     [Fact]
     public void In_slow_motion_the_toast_lasts_longer_on_the_clock_and_a_destroyed_toast_ignores_messages()
     {
-        using var world = new ScreenWorld();
+        using var world = new TestWorld();
         Overlays.Load(world);
         world.Frames(2);
         var group = Overlays.Get<CanvasGroup>("ToastBG");

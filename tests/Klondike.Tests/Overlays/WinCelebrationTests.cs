@@ -1,13 +1,10 @@
 using System.Numerics;
-using Klondike.Engine.Container;
 using Klondike.Engine.Core;
-using Klondike.Engine.Logging;
 using Klondike.Engine.Rendering;
 using Klondike.Engine.UI;
 using Klondike.Models;
 using Klondike.Presenters;
-using Klondike.Tests.Screens;
-using Microsoft.Extensions.DependencyInjection;
+using Klondike.Tests.Support;
 using R3;
 
 namespace Klondike.Tests.Overlays;
@@ -21,7 +18,7 @@ public sealed class WinCelebrationTests
     [Fact]
     public void The_celebration_builds_its_hidden_veil_and_text_at_its_start()
     {
-        using var world = new ScreenWorld();
+        using var world = new TestWorld();
         Overlays.Load(world);
         var root = Overlays.Find(WinCelebrationPresenter.RootName);
         Assert.True(root.IsKeptAcrossLoads);
@@ -57,7 +54,7 @@ public sealed class WinCelebrationTests
     [Fact]
     public void A_win_fades_the_veil_in_pops_and_pulses_the_text_and_rains_exactly_26_suit_pieces_that_fall_off_the_screen()
     {
-        using var world = new ScreenWorld(1080, 1920);
+        using var world = new TestWorld(width: 1080, height: 1920);
         var config = GiveSuits(world);
         Overlays.Load(world);
         world.Frames();
@@ -122,7 +119,7 @@ public sealed class WinCelebrationTests
     [MemberData(nameof(StopRows))]
     public void A_deal_play_or_any_popup_stops_the_celebration_at_once_but_going_home_does_not(string change, bool stops)
     {
-        using var world = new ScreenWorld();
+        using var world = new TestWorld();
         GiveSuits(world);
         Overlays.Load(world);
         world.Frames();
@@ -160,7 +157,7 @@ public sealed class WinCelebrationTests
     [Fact]
     public void A_second_win_command_changes_nothing_and_a_stop_while_idle_changes_nothing()
     {
-        using var world = new ScreenWorld();
+        using var world = new TestWorld();
         GiveSuits(world);
         Overlays.Load(world);
         world.Frames();
@@ -191,7 +188,7 @@ public sealed class WinCelebrationTests
     [Fact]
     public void After_a_stop_a_new_celebration_pops_from_zero_and_pulses_from_the_colour_where_the_last_stopped()
     {
-        using var world = new ScreenWorld();
+        using var world = new TestWorld();
         GiveSuits(world);
         Overlays.Load(world);
         world.Frames();
@@ -218,7 +215,7 @@ public sealed class WinCelebrationTests
     [Fact]
     public void Taps_pass_through_the_veil_and_the_text_to_the_screens_below()
     {
-        using var world = new ScreenWorld();
+        using var world = new TestWorld();
         GiveSuits(world);
         var below = new GameObject("Below", ui: true);
         below.AddComponent<Canvas>().SortingOrder = 10;
@@ -235,7 +232,7 @@ public sealed class WinCelebrationTests
         world.Game.WinAnimationCommand.Execute(Unit.Default);
         world.Seconds(1.5f);
 
-        world.Tap(ScreenWorld.CentreOf(Overlays.Find("VictoryText")));
+        world.Tap(TestWorld.CentreOf(Overlays.Find("VictoryText")));
         world.Tap(new Vector2(20f, 20f));
 
         Assert.Equal(2, clicks);
@@ -244,7 +241,7 @@ public sealed class WinCelebrationTests
     [Fact]
     public void A_second_overlay_destroys_its_own_object_before_building_anything()
     {
-        using var world = new ScreenWorld();
+        using var world = new TestWorld();
         Overlays.Load(world);
         var intruder = new GameObject("Intruder");
         intruder.AddComponent<WinCelebrationPresenter>();
@@ -255,35 +252,7 @@ public sealed class WinCelebrationTests
         Assert.Empty(world.Runtime.Scene.FindAll<Canvas>(includeInactive: true));
     }
 
-    [Theory]
-    [InlineData(1, true)]
-    [InlineData(5, true)]
-    [InlineData(10, true)]
-    [InlineData(11, false)]
-    public void The_overlay_tries_to_inject_itself_once_a_frame_at_most_ten_times(int readyAtTry, bool celebrates)
-    {
-        using var world = new ScreenWorld();
-        using var log = new LogCapture();
-        var game = world.Game;
-        var config = GiveSuits(world);
-        var tries = 0;
-        using var late = SceneContext.Build(services =>
-        {
-            services.AddTransient(_ => ++tries >= readyAtTry ? game : null!);
-            services.AddSingleton(config);
-        });
-        Overlays.LoadOnly(world, WinCelebrationPresenter.Initialize);
-
-        world.Frames(30);
-        game.WinAnimationCommand.Execute(Unit.Default);
-        world.Frames();
-
-        Assert.Equal(Math.Min(readyAtTry, WinCelebrationPresenter.MaxInjectionTries), tries);
-        Assert.Equal(celebrates ? 1 : 0, Confetti(Overlays.Find("WinCelebrationCanvas")).Count);
-        Assert.Empty(log.Lines);
-    }
-
-    private static Card.Config GiveSuits(ScreenWorld world)
+    internal static Card.Config GiveSuits(TestWorld world)
     {
         var config = world.Get<Card.Config>();
         config.SuitSprites = [.. Enumerable.Range(0, 4).Select(i => new Sprite(new Texture("Suit" + i, 2, 2)))];
@@ -291,7 +260,7 @@ public sealed class WinCelebrationTests
         return config;
     }
 
-    private static List<GameObject> Confetti(GameObject canvas) =>
+    internal static List<GameObject> Confetti(GameObject canvas) =>
         [.. canvas.Transform.Children.Select(c => c.GameObject).Where(o => o.Name == "Confetti" && !o.IsDestroyed)];
 
     private static void Observe(GameObject canvas, Dictionary<GameObject, (float StartX, Vector3 Last, int Frame, Image Image)> seen, int frame)

@@ -1,12 +1,11 @@
 using System.Numerics;
 using Klondike.Engine.Core;
-using Klondike.Engine.Logging;
 using Klondike.Engine.Tweening;
 using Klondike.Engine.UI;
 using Klondike.Models;
 using Klondike.Presenters.UI;
-using R3;
 using Klondike.Tests.Support;
+using R3;
 
 namespace Klondike.Tests.Screens;
 
@@ -22,7 +21,7 @@ public sealed class GameScreenTests
     public void The_bar_lays_its_seven_buttons_in_a_row_two_frame_ends_after_the_orientation_arrives(
         bool landscape, float barWidth, int screenWidth, int screenHeight, float step, float scale)
     {
-        using var world = new ScreenWorld(screenWidth, screenHeight);
+        using var world = new TestWorld(width: screenWidth, height: screenHeight);
         var controls = world.BuildScreens().Controls;
         var bar = controls.GameObject.RectTransform!;
         bar.AnchorMin = bar.AnchorMax = new Vector2(0.5f, 0f);
@@ -50,7 +49,7 @@ public sealed class GameScreenTests
     [Fact]
     public void The_bar_buttons_follow_their_commands_and_undo_lights_up_once_something_can_be_undone()
     {
-        using var world = new ScreenWorld();
+        using var world = new TestWorld();
         var controls = world.Start().Controls;
         Assert.Equal([true, false, false, false, false, true, true], Interactable(controls));
 
@@ -60,31 +59,31 @@ public sealed class GameScreenTests
         Assert.True(controls._buttonUndo.IsInteractable());
 
         var moves = world.Moves.Moves.CurrentValue;
-        world.Tap(ScreenWorld.CentreOf(controls._buttonUndo.GameObject));
+        world.Tap(TestWorld.CentreOf(controls._buttonUndo.GameObject));
         Assert.Equal(moves + 1, world.Moves.Moves.CurrentValue);
         Assert.False(controls._buttonUndo.IsInteractable());
 
-        world.Tap(ScreenWorld.CentreOf(controls._buttonMatch.GameObject));
+        world.Tap(TestWorld.CentreOf(controls._buttonMatch.GameObject));
         Assert.Equal((Game.State.Paused, Game.Popup.Match), (world.State.State.Value, world.Popup.State.Value));
         Assert.Equal([false, false, false, false, false, false, false], Interactable(controls));
     }
 
     [Fact]
-    public void Home_and_statistics_buttons_of_the_bar_act_and_the_cloned_statistics_button_sits_in_the_last_slot()
+    public void Home_and_statistics_buttons_of_the_bar_act_and_the_statistics_button_sits_in_the_last_slot()
     {
-        using var world = new ScreenWorld();
+        using var world = new TestWorld();
         var controls = world.Start().Controls;
         world.NewMatch();
         world.Frames(2);
         Assert.Equal("ButtonStatistics", controls._buttonStatistics!.GameObject.Name);
         Assert.Equal(3f * 170f, controls._buttonStatistics.GameObject.RectTransform!.AnchoredPosition.X, 2);
 
-        world.Tap(ScreenWorld.CentreOf(controls._buttonStatistics.GameObject));
+        world.Tap(TestWorld.CentreOf(controls._buttonStatistics.GameObject));
         Assert.Equal(Game.Popup.Statistics, world.Popup.State.Value);
         world.Popup.State.Value = Game.Popup.None;
         world.State.State.Value = Game.State.Playing;
 
-        world.Tap(ScreenWorld.CentreOf(controls._buttonHome.GameObject));
+        world.Tap(TestWorld.CentreOf(controls._buttonHome.GameObject));
         Assert.Equal(Game.State.Home, world.State.State.Value);
     }
 
@@ -96,7 +95,7 @@ public sealed class GameScreenTests
     [InlineData(6000, "100:00")]
     public void The_clock_shows_minutes_and_seconds_in_the_gold_markup(int seconds, string shown)
     {
-        using var world = new ScreenWorld();
+        using var world = new TestWorld();
         var info = world.Start().Info;
 
         world.Clock.Set(seconds);
@@ -107,7 +106,7 @@ public sealed class GameScreenTests
     [Fact]
     public void Score_and_moves_are_written_in_the_markup_and_punched_the_score_at_every_value_the_moves_only_above_zero()
     {
-        using var world = new ScreenWorld();
+        using var world = new TestWorld();
         var info = world.Start().Info;
         var points = info._labelPoints!;
         var moves = info._labelMoves!;
@@ -138,7 +137,7 @@ public sealed class GameScreenTests
     [Fact]
     public void The_blocks_stand_in_the_top_row_in_portrait_and_along_the_left_edge_in_landscape()
     {
-        using var world = new ScreenWorld();
+        using var world = new TestWorld();
         var info = world.Start().Info;
         var blocks = new[] { info._rectPoints, info._rectTime!, info._rectMoves };
 
@@ -161,7 +160,7 @@ public sealed class GameScreenTests
     [InlineData(20f, 0, -20f)]
     public void The_clock_caption_ends_above_the_clock_and_just_before_it(float captionY, int captionIndex, float timeY)
     {
-        using var world = new ScreenWorld();
+        using var world = new TestWorld();
         var info = world.BuildScreens().Info;
         var time = info._labelTime!.RectTransform!;
         var caption = time.Parent!.GameObject.GetComponentsInChildren<Label>().Single(l => !ReferenceEquals(l, info._labelTime)).RectTransform!;
@@ -180,7 +179,7 @@ public sealed class GameScreenTests
     [InlineData(540, 960)]
     public void Each_counter_block_shows_its_caption_above_its_value_and_both_inside_the_block(int width, int height)
     {
-        using var world = new ScreenWorld(width, height);
+        using var world = new TestWorld(width: width, height: height);
         var info = world.Start().Info;
         world.Frames(30);
 
@@ -200,7 +199,7 @@ public sealed class GameScreenTests
     public void Without_a_time_label_the_view_warns_and_still_shows_the_counters()
     {
         using var log = new LogCapture();
-        using var world = new ScreenWorld();
+        using var world = new TestWorld();
         var info = world.BuildScreens().Info;
         info._labelTime = null;
         world.Wake();
@@ -219,7 +218,7 @@ public sealed class GameScreenTests
     public void Every_screen_and_popup_lays_itself_out_in_an_odd_window_without_errors(int width, int height)
     {
         using var log = new LogCapture();
-        using var world = new ScreenWorld(width, height);
+        using var world = new TestWorld(width: width, height: height);
         var screens = world.Start();
         world.Leaderboard.Add(new Leaderboard.Item { Points = 10, Date = "d" });
         world.NewMatch();
@@ -243,7 +242,7 @@ public sealed class GameScreenTests
     [InlineData(false, 540, 960)]
     public void Resting_screens_allocate_nothing_and_ask_for_no_redraw(bool inMatch, int width, int height)
     {
-        using var world = new ScreenWorld(width, height);
+        using var world = new TestWorld(width: width, height: height);
         world.Start();
         if (inMatch) world.NewMatch();
         world.Clock.Stop();

@@ -5,6 +5,7 @@ using Klondike.Engine.Rendering;
 using Klondike.Engine.UI;
 using Klondike.Models;
 using Klondike.Presenters.UI;
+using Klondike.Tests.Support;
 using R3;
 
 namespace Klondike.Tests.Screens;
@@ -14,14 +15,14 @@ public sealed class HomeScreenTests
     [Fact]
     public void New_match_deals_from_the_home_screen_and_continue_becomes_available_once_a_match_exists()
     {
-        using var world = new ScreenWorld();
+        using var world = new TestWorld();
         var home = world.Start().Home;
         var canvas = home.GetComponent<Canvas>()!;
         Assert.True(canvas.Enabled);
         Assert.True(home._buttonNewMatch.IsInteractable());
         Assert.False(home._buttonContinue.IsInteractable());
 
-        world.Tap(ScreenWorld.CentreOf(home._buttonNewMatch.GameObject));
+        world.Tap(TestWorld.CentreOf(home._buttonNewMatch.GameObject));
         Assert.Equal(Game.State.Dealing, world.State.State.Value);
         Assert.False(canvas.Enabled);
         world.RunUntil(() => world.State.State.Value == Game.State.Playing);
@@ -29,7 +30,7 @@ public sealed class HomeScreenTests
         world.Controls.HomeCommand.Execute(Unit.Default);
         Assert.True(canvas.Enabled);
         Assert.True(home._buttonContinue.IsInteractable());
-        world.Tap(ScreenWorld.CentreOf(home._buttonContinue.GameObject));
+        world.Tap(TestWorld.CentreOf(home._buttonContinue.GameObject));
         Assert.Equal(Game.State.Playing, world.State.State.Value);
         Assert.Equal(2, world.Audio.Sfx.Count(s => s.Key == "button"));
     }
@@ -40,19 +41,19 @@ public sealed class HomeScreenTests
     [InlineData("ButtonStatistics", Game.Popup.Statistics)]
     public void The_round_buttons_open_their_popups(string button, Game.Popup popup)
     {
-        using var world = new ScreenWorld();
+        using var world = new TestWorld();
         var home = world.Start().Home;
 
-        world.Tap(ScreenWorld.CentreOf(Find(home, button)));
+        world.Tap(TestWorld.CentreOf(Find(home, button)));
 
         Assert.Equal(popup, world.Popup.State.Value);
         Assert.Equal(Game.State.Home, world.State.State.Value);
     }
 
     [Fact]
-    public void The_statistics_button_is_cloned_from_the_leaderboard_button_with_its_caption_and_icon_and_a_working_click_sound()
+    public void The_statistics_button_stands_beside_the_leaderboard_button_with_its_caption_and_icon_and_a_working_click_sound()
     {
-        using var world = new ScreenWorld();
+        using var world = new TestWorld();
         var home = world.Start().Home;
         var stats = home._buttonStatistics!;
         var leaderboard = home._buttonLeaderboard;
@@ -71,23 +72,25 @@ public sealed class HomeScreenTests
         Assert.True(icon.PreserveAspect);
         Assert.Same(leaderboard.GetComponent<Image>()!.Sprite, stats.GetComponent<Image>()!.Sprite);
 
-        world.Tap(ScreenWorld.CentreOf(stats.GameObject));
+        world.Tap(TestWorld.CentreOf(stats.GameObject));
         Assert.Equal([("button", 1f)], world.Audio.Sfx);
     }
 
     [Fact]
-    public void A_scene_with_its_own_statistics_button_gets_no_clone_and_its_button_is_bound()
+    public void A_statistics_button_given_to_the_screen_is_bound_and_no_other_is_made()
     {
-        using var world = new ScreenWorld();
+        using var world = new TestWorld();
         var home = world.BuildScreens().Home;
-        var own = GameObject.Instantiate(home._buttonLeaderboard.GameObject, home._buttonLeaderboard.Transform.Parent);
+        var parent = home._buttonLeaderboard.Transform.Parent!;
+        var own = GameObject.Instantiate(home._buttonLeaderboard.GameObject, parent);
         own.Name = "OwnStatistics";
         home._buttonStatistics = own.GetComponent<Button>();
+        var buttons = parent.ChildCount;
         world.Wake();
         world.Frames();
 
-        Assert.Null(home._buttonLeaderboard.Transform.Parent!.Find("ButtonStatistics"));
-        world.Tap(ScreenWorld.CentreOf(own));
+        Assert.Equal(buttons, parent.ChildCount);
+        world.Tap(TestWorld.CentreOf(own));
         Assert.Equal(Game.Popup.Statistics, world.Popup.State.Value);
     }
 
@@ -96,7 +99,7 @@ public sealed class HomeScreenTests
     [InlineData(1080f, 200f)]
     public void Portrait_spreads_the_round_buttons_along_the_bottom_by_a_quarter_of_the_parent_capped_at_200(float parentWidth, float m)
     {
-        using var world = new ScreenWorld(720, 1280);
+        using var world = new TestWorld(width: 720, height: 1280);
         var home = world.BuildScreens().Home;
         var parent = (RectTransform)home._buttonOptions.Transform.Parent!;
         parent.AnchorMin = parent.AnchorMax = new Vector2(0.5f, 0.5f);
@@ -119,7 +122,7 @@ public sealed class HomeScreenTests
     [Fact]
     public void Landscape_puts_options_at_the_left_edge_and_leaderboard_and_statistics_at_the_right_keeping_their_heights()
     {
-        using var world = new ScreenWorld();
+        using var world = new TestWorld();
         var home = world.Start().Home;
         var rects = new[] { home._buttonOptions, home._buttonLeaderboard, home._buttonStatistics! }.Select(b => b.GameObject.RectTransform!).ToArray();
         var before = rects.Select(r => (r.SizeDelta, r.AnchoredPosition.Y, r.AnchorMin.Y)).ToArray();
@@ -137,7 +140,7 @@ public sealed class HomeScreenTests
     [Fact]
     public void The_fan_turns_each_card_from_37_5_degrees_at_one_speed_and_the_suit_row_pops_in_after_a_second()
     {
-        using var world = new ScreenWorld(720, 1280);
+        using var world = new TestWorld(width: 720, height: 1280);
         var home = world.Start().Home;
         world.Orientation.State.Value = Orientation.Portrait;
         var cards = Enumerable.Range(0, home._rectCards.ChildCount).Select(home._rectCards.GetChild).ToArray();
@@ -163,7 +166,7 @@ public sealed class HomeScreenTests
     [Fact]
     public void Returning_home_and_turning_the_window_while_playing_restart_the_animations()
     {
-        using var world = new ScreenWorld(720, 1280);
+        using var world = new TestWorld(width: 720, height: 1280);
         var home = world.Start().Home;
         world.Orientation.State.Value = Orientation.Portrait;
         Step(world, 2.5f);
@@ -189,7 +192,7 @@ public sealed class HomeScreenTests
     [Fact]
     public void A_fan_of_one_card_animates_nothing()
     {
-        using var world = new ScreenWorld();
+        using var world = new TestWorld();
         var home = world.BuildScreens().Home;
         while (home._rectCards.ChildCount > 1) GameObject.DestroyImmediate(home._rectCards.GetChild(1).GameObject);
         var only = home._rectCards.GetChild(0);
@@ -199,7 +202,7 @@ public sealed class HomeScreenTests
         Assert.Equal(37.5f, only.LocalEulerAngles.Z, 3);
     }
 
-    private static void Step(ScreenWorld world, float seconds) => world.Frames((int)MathF.Round(seconds / ScreenWorld.Frame));
+    private static void Step(TestWorld world, float seconds) => world.Frames((int)MathF.Round(seconds / TestWorld.Frame));
 
     private static float Signed(float degrees) => degrees > 180f ? degrees - 360f : degrees;
 

@@ -4,6 +4,7 @@ using Klondike.Engine.Core;
 using Klondike.Engine.UI;
 using Klondike.Models;
 using Klondike.Presenters.UI;
+using Klondike.Tests.Support;
 using R3;
 
 namespace Klondike.Tests.Screens;
@@ -13,14 +14,14 @@ public sealed class OptionsAndLeaderboardTests
     [Fact]
     public void The_switches_show_the_settings_and_write_them_back_both_ways()
     {
-        using var world = new ScreenWorld();
+        using var world = new TestWorld();
         world.Options.AudioEnabled.Value = false;
         var view = world.Start().Options;
         Assert.Equal((false, false, true), (view._toggleDraw.IsOn, view._toggleAudio.IsOn, view._toggleHaptics!.IsOn));
 
         world.Popup.OptionsCommand.Execute(Unit.Default);
-        world.Tap(ScreenWorld.CentreOf(view._toggleAudio.GameObject));
-        world.Tap(ScreenWorld.CentreOf(view._toggleHaptics.GameObject));
+        world.Tap(TestWorld.CentreOf(view._toggleAudio.GameObject));
+        world.Tap(TestWorld.CentreOf(view._toggleHaptics.GameObject));
         Assert.Equal((true, false), (world.Options.AudioEnabled.Value, world.Options.HapticsEnabled.Value));
 
         world.Options.DrawThree.Value = true;
@@ -31,7 +32,7 @@ public sealed class OptionsAndLeaderboardTests
     [Fact]
     public void Without_a_vibration_switch_only_the_other_two_are_bound()
     {
-        using var world = new ScreenWorld();
+        using var world = new TestWorld();
         var view = world.BuildScreens().Options;
         view._toggleHaptics = null;
         world.Wake();
@@ -47,16 +48,16 @@ public sealed class OptionsAndLeaderboardTests
     [Fact]
     public void Changing_the_draw_mode_in_a_paused_match_shows_the_restart_notice_and_closing_redeals()
     {
-        using var world = new ScreenWorld();
+        using var world = new TestWorld();
         var view = world.Start().Options;
         world.NewMatch();
         world.Popup.OptionsCommand.Execute(Unit.Default);
         Assert.False(view._labelRestart.GameObject.ActiveSelf);
 
-        world.Tap(ScreenWorld.CentreOf(view._toggleDraw.GameObject));
+        world.Tap(TestWorld.CentreOf(view._toggleDraw.GameObject));
         Assert.True(view._labelRestart.GameObject.ActiveSelf);
 
-        world.Tap(ScreenWorld.CentreOf(view._buttonClose.GameObject));
+        world.Tap(TestWorld.CentreOf(view._buttonClose.GameObject));
         Assert.False(view._labelRestart.GameObject.ActiveSelf);
         Assert.Equal((Game.State.Dealing, Game.Popup.None), (world.State.State.Value, world.Popup.State.Value));
     }
@@ -64,7 +65,7 @@ public sealed class OptionsAndLeaderboardTests
     [Fact]
     public void The_close_buttons_are_interactable_only_while_their_popup_is_open()
     {
-        using var world = new ScreenWorld();
+        using var world = new TestWorld();
         var screens = world.Start();
         var options = screens.Options._buttonClose;
         var leaderboard = screens.Leaderboard._buttonClose;
@@ -72,12 +73,12 @@ public sealed class OptionsAndLeaderboardTests
 
         world.Popup.LeaderboardCommand.Execute(Unit.Default);
         Assert.Equal((false, true), (options.Interactable, leaderboard.Interactable));
-        world.Tap(ScreenWorld.CentreOf(leaderboard.GameObject));
+        world.Tap(TestWorld.CentreOf(leaderboard.GameObject));
         Assert.Equal(Game.Popup.None, world.Popup.State.Value);
 
         world.Popup.OptionsCommand.Execute(Unit.Default);
         Assert.Equal((true, false), (options.Interactable, leaderboard.Interactable));
-        world.Tap(ScreenWorld.CentreOf(options.GameObject));
+        world.Tap(TestWorld.CentreOf(options.GameObject));
         Assert.Equal((Game.State.Home, Game.Popup.None), (world.State.State.Value, world.Popup.State.Value));
     }
 
@@ -86,7 +87,7 @@ public sealed class OptionsAndLeaderboardTests
     [InlineData(false, 60f, 250f, 60f, 220f)]
     public void Both_panels_are_inset_for_the_orientation(bool landscape, float ox, float oy, float lx, float ly)
     {
-        using var world = new ScreenWorld();
+        using var world = new TestWorld();
         var screens = world.Start();
 
         world.Orientation.State.Value = landscape ? Orientation.Landscape : Orientation.Portrait;
@@ -99,7 +100,7 @@ public sealed class OptionsAndLeaderboardTests
     [Fact]
     public void An_empty_leaderboard_hides_every_row_and_shows_the_empty_label_until_the_first_win()
     {
-        using var world = new ScreenWorld();
+        using var world = new TestWorld();
         var view = world.Start().Leaderboard;
         Assert.All(view._itemPresenters, r => Assert.False(r.GameObject.ActiveSelf));
         Assert.True(view._labelEmpty.ActiveSelf);
@@ -147,7 +148,7 @@ public sealed class OptionsAndLeaderboardTests
     [Fact]
     public void In_landscape_ten_rows_stand_in_two_columns_of_five_and_the_first_is_drawn_larger()
     {
-        using var world = new ScreenWorld();
+        using var world = new TestWorld();
         var view = world.BuildScreens().Leaderboard;
         var tenth = GameObject.Instantiate(view._itemPresenters[8].GameObject, view._itemPresenters[8].Transform.Parent);
         view._itemPresenters.Add(tenth.GetComponent<LeaderboardItemPresenter>()!);
@@ -170,7 +171,7 @@ public sealed class OptionsAndLeaderboardTests
     [InlineData(540, 960)]
     public void A_full_leaderboard_draws_its_row_plates_apart_from_each_other_and_inside_the_panel(int width, int height)
     {
-        using var world = new ScreenWorld(width, height);
+        using var world = new TestWorld(width: width, height: height);
         var view = world.Start().Leaderboard;
         for (var i = 0; i < Leaderboard.MaxCount; i++) world.Leaderboard.Add(new Leaderboard.Item { Points = 100 * (i + 1), Date = "d" });
         world.Frames();
@@ -187,7 +188,7 @@ public sealed class OptionsAndLeaderboardTests
     [Fact]
     public void In_portrait_nine_rows_spread_down_one_column_and_the_first_stays_larger_when_shown_again()
     {
-        using var world = new ScreenWorld(720, 1280);
+        using var world = new TestWorld(width: 720, height: 1280);
         var view = world.Start().Leaderboard;
         var rects = view._itemPresenters.Select(r => r.GameObject.RectTransform!).ToArray();
 

@@ -4,6 +4,7 @@ using Klondike.Engine.UI;
 using Klondike.Helpers;
 using Klondike.Models;
 using Klondike.Presenters.UI;
+using Klondike.Tests.Support;
 using R3;
 
 namespace Klondike.Tests.Screens;
@@ -32,7 +33,7 @@ public sealed class StateHelperTests
     [MemberData(nameof(PopupRows))]
     public void A_popup_canvas_shows_for_its_listed_popups_and_for_the_auto_finish_offer_when_it_lists_match(Game.Popup[] list, Game.Popup popup, bool shown)
     {
-        using var world = new ScreenWorld();
+        using var world = new TestWorld();
         var obj = new GameObject("Popup", ui: true);
         var canvas = obj.AddComponent<Canvas>();
         var child = new GameObject("Panel", ui: true, obj.Transform);
@@ -49,7 +50,7 @@ public sealed class StateHelperTests
     [Fact]
     public void A_game_state_canvas_keeps_the_scene_setting_until_start_then_follows_the_state_with_its_objects_still_running()
     {
-        using var world = new ScreenWorld();
+        using var world = new TestWorld();
         var obj = new GameObject("Home", ui: true);
         var canvas = obj.AddComponent<Canvas>();
         canvas.Enabled = false;
@@ -73,7 +74,7 @@ public sealed class StateHelperTests
     [Fact]
     public void An_orientation_object_comes_back_when_its_orientation_returns_although_it_was_inactive_in_between()
     {
-        using var world = new ScreenWorld();
+        using var world = new TestWorld();
         var row = new GameObject("Row", ui: true);
         world.Add<OrientationStatePresenter>(row).VisibleInStates = [Orientation.Landscape];
         world.Wake();
@@ -93,7 +94,7 @@ public sealed class StateHelperTests
     [Fact]
     public void An_orientation_aware_view_started_while_the_orientation_is_unknown_lays_out_for_portrait_then_for_each_change()
     {
-        using var world = new ScreenWorld();
+        using var world = new TestWorld();
         var view = world.Add<LayoutRecorder>(new GameObject("View", ui: true));
         world.Wake();
         world.Frames();
@@ -108,7 +109,7 @@ public sealed class StateHelperTests
     [Fact]
     public void A_control_switched_off_is_dimmed_to_half_alpha_and_restored_keeping_its_colour()
     {
-        using var world = new ScreenWorld();
+        using var world = new TestWorld();
         var obj = new GameObject("Button", ui: true);
         var image = obj.AddComponent<Image>();
         image.Color = new Color(0.2f, 0.4f, 0.6f, 0.8f);
@@ -135,7 +136,7 @@ public sealed class StateHelperTests
     [Fact]
     public void A_control_inside_a_non_interactable_group_is_dimmed_on_the_first_frame()
     {
-        using var world = new ScreenWorld();
+        using var world = new TestWorld();
         var group = new GameObject("Group", ui: true);
         group.AddComponent<CanvasGroup>().Interactable = false;
         var obj = new GameObject("Button", ui: true, group.Transform);
@@ -157,7 +158,7 @@ public sealed class StateHelperTests
     public void A_released_press_on_a_control_plays_the_click_only_when_the_control_is_interactable_at_the_release(
         bool interactableAtPress, bool releaseOutside, bool interactableAtRelease, int clicks)
     {
-        using var world = new ScreenWorld();
+        using var world = new TestWorld();
         var (button, _) = MakeCanvasButton(world);
         button.Interactable = interactableAtPress;
         world.Wake();
@@ -175,7 +176,7 @@ public sealed class StateHelperTests
     [Fact]
     public void A_click_sound_without_an_audio_service_stays_silent()
     {
-        using var world = new ScreenWorld();
+        using var world = new TestWorld();
         var obj = new GameObject("Canvas", ui: true);
         obj.AddComponent<Canvas>();
         obj.AddComponent<GraphicRaycaster>();
@@ -194,7 +195,7 @@ public sealed class StateHelperTests
     [Fact]
     public void A_button_bound_to_a_command_follows_its_can_execute_and_executes_it_until_the_binding_ends()
     {
-        using var world = new ScreenWorld();
+        using var world = new TestWorld();
         var (button, _) = MakeCanvasButton(world);
         var executions = 0;
         using var subscription = world.Popup.MatchCommand.Subscribe(_ => executions++);
@@ -215,7 +216,7 @@ public sealed class StateHelperTests
         Assert.Equal(1, executions);
     }
 
-    private static (Button Button, GameObject Obj) MakeCanvasButton(ScreenWorld world)
+    private static (Button Button, GameObject Obj) MakeCanvasButton(TestWorld world)
     {
         var root = new GameObject("Canvas", ui: true);
         root.AddComponent<Canvas>();

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Klondike.Engine.Audio;
+using Klondike.Models;
 using Klondike.Sound;
 using Xunit.Abstractions;
 
@@ -63,7 +64,7 @@ public sealed class SoundLibraryTests(ITestOutputHelper output)
     [Fact]
     public void Hint_rises_in_pitch()
     {
-        var samples = Clip(SoundLibrary.Hint).Samples;
+        var samples = Clip(Audio.SfxHint).Samples;
         var rate = SoundLibrary.SampleRate;
 
         // Zero crossings per second measure the dominant pitch of a stretch of bell tones.
@@ -73,7 +74,7 @@ public sealed class SoundLibraryTests(ITestOutputHelper output)
     [Fact]
     public void Music_loops_without_a_seam_and_keeps_playing_throughout()
     {
-        var samples = Clip(SoundLibrary.Music).Samples;
+        var samples = Clip(Audio.Music).Samples;
 
         var typicalStep = 0.0;
         for (var i = 1; i < samples.Length; i++) typicalStep = Math.Max(typicalStep, Math.Abs(samples[i] - samples[i - 1]));

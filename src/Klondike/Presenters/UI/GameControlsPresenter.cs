@@ -18,7 +18,7 @@ public sealed class GameControlsPresenter : OrientationAwarePresenter
     private const float UsedWidth = 0.85f;
     private const int Slots = 7;
 
-    // Editor data, set by the scene builder before the scene wakes.
+    // Set by the scene builder before the scene wakes.
     internal Button _buttonOptions = null!;
     internal Button _buttonHome = null!;
     internal Button _buttonMatch = null!;
@@ -29,7 +29,6 @@ public sealed class GameControlsPresenter : OrientationAwarePresenter
 
     private readonly GameControls _gameControls;
     private readonly GamePopup _gamePopup;
-    private readonly IServiceProvider _container;
     private readonly RectTransform?[] _row = new RectTransform?[Slots];
     private RectTransform? _rectHint;
     private RectTransform? _rectHome;
@@ -38,12 +37,11 @@ public sealed class GameControlsPresenter : OrientationAwarePresenter
     private RectTransform? _rectOptions;
     private RectTransform? _rectUndo;
 
-    public GameControlsPresenter(GameControls gameControls, GamePopup gamePopup, OrientationState orientation, IServiceProvider container)
+    public GameControlsPresenter(GameControls gameControls, GamePopup gamePopup, OrientationState orientation)
         : base(orientation)
     {
         _gameControls = gameControls;
         _gamePopup = gamePopup;
-        _container = container;
     }
 
     protected override void Awake()
@@ -58,11 +56,6 @@ public sealed class GameControlsPresenter : OrientationAwarePresenter
 
     protected override void Start()
     {
-        if (_buttonStatistics is null && _buttonLeaderboard is not null)
-        {
-            _buttonStatistics = StatisticsButtonCloner.Create(_buttonLeaderboard, _buttonOptions, _container);
-        }
-
         base.Start();
 
         AddSubscription(_gamePopup.OptionsCommand.BindTo(_buttonOptions));

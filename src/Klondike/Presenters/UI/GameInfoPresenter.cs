@@ -20,7 +20,7 @@ public sealed class GameInfoPresenter : OrientationAwarePresenter
     private const float PunchSeconds = 0.2f;
     private static readonly Vector3 Punch = new(0.2f, 0.2f, 0.2f);
 
-    // Editor data, set by the scene builder before the scene wakes.
+    // Set by the scene builder before the scene wakes.
     internal Label? _labelPoints;
     internal Label? _labelMoves;
     internal Label? _labelTime;

@@ -19,7 +19,7 @@ public sealed class HomePresenter : OrientationAwarePresenter
     private const float SuitsDelay = 1f;
     private const float SuitPopSeconds = 0.125f;
 
-    // Editor data, set by the scene builder before the scene wakes.
+    // Set by the scene builder before the scene wakes.
     internal Button _buttonNewMatch = null!;
     internal Button _buttonContinue = null!;
     internal Button _buttonOptions = null!;
@@ -33,7 +33,6 @@ public sealed class HomePresenter : OrientationAwarePresenter
     private readonly Game _game;
     private readonly GamePopup _gamePopup;
     private readonly GameState _gameState;
-    private readonly IServiceProvider _container;
     private RectTransform? _rectLeaderboard;
     private RectTransform? _rectOptions;
     private Sequence? _sequenceCards;
@@ -41,13 +40,12 @@ public sealed class HomePresenter : OrientationAwarePresenter
     private Sequence? _sequenceSuitsLeft;
     private Sequence? _sequenceSuitsRight;
 
-    public HomePresenter(Game game, GamePopup gamePopup, GameState gameState, OrientationState orientation, IServiceProvider container)
+    public HomePresenter(Game game, GamePopup gamePopup, GameState gameState, OrientationState orientation)
         : base(orientation)
     {
         _game = game;
         _gamePopup = gamePopup;
         _gameState = gameState;
-        _container = container;
     }
 
     protected override void Awake()
@@ -58,7 +56,6 @@ public sealed class HomePresenter : OrientationAwarePresenter
 
     protected override void Start()
     {
-        if (_buttonStatistics is null && _buttonLeaderboard is not null) CreateStatsButton();
         base.Start();
 
         AddSubscription(_game.NewMatchCommand.BindTo(_buttonNewMatch));
@@ -79,8 +76,6 @@ public sealed class HomePresenter : OrientationAwarePresenter
         else LayOutPortrait();
         PlayAnimationSequence(isLandscape);
     }
-
-    private void CreateStatsButton() => _buttonStatistics = StatisticsButtonCloner.Create(_buttonLeaderboard, _buttonOptions, _container);
 
     private void LayOutLandscape()
     {

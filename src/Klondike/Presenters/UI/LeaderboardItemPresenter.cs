@@ -16,7 +16,7 @@ public sealed class LeaderboardItemPresenter : Behaviour
     private static readonly string[] TagColors = ["#FFCC00", "#C0C0C0", "#FF8800"];
     private const string OtherTagColor = "#FFFFFF";
 
-    // Editor data, set by the scene builder before the scene wakes.
+    // Set by the scene builder before the scene wakes.
     internal Label _label = null!;
 
     private RectTransform? _rect;
@@ -28,12 +28,12 @@ public sealed class LeaderboardItemPresenter : Behaviour
     {
         if (item is null)
         {
-            SetVisiblity(false);
+            SetVisibility(false);
             return;
         }
 
         _label.Text = Text(item, index);
-        SetVisiblity(true);
+        SetVisibility(true);
     }
 
     /// <summary>Sets the row's width, keeping its height.</summary>
@@ -51,7 +51,7 @@ public sealed class LeaderboardItemPresenter : Behaviour
 
     protected override void Awake() => _rect = GameObject.RectTransform;
 
-    private void SetVisiblity(bool isVisible)
+    private void SetVisibility(bool isVisible)
     {
         if (GameObject.ActiveSelf != isVisible) GameObject.SetActive(isVisible);
     }

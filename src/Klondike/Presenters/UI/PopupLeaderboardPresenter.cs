@@ -13,7 +13,7 @@ public sealed class PopupLeaderboardPresenter : OrientationAwarePresenter
     private const int RowsPerColumn = 5;
     private const float FirstRowScale = 1.1f;
 
-    // Editor data, set by the scene builder before the scene wakes.
+    // Set by the scene builder before the scene wakes.
     internal Button _buttonClose = null!;
     internal GameObject _labelEmpty = null!;
     internal RectTransform _panelRect = null!;

@@ -18,7 +18,7 @@ public sealed class PopupMatchPresenter : OrientationAwarePresenter
     public const string NewMatchText = "NEW MATCH";
     public const string NoText = "NO";
 
-    // Editor data, set by the scene builder before the scene wakes.
+    // Set by the scene builder before the scene wakes.
     internal Button _buttonRestart = null!;
     internal Button _buttonNewMatch = null!;
     internal Button _buttonContinue = null!;
@@ -59,9 +59,6 @@ public sealed class PopupMatchPresenter : OrientationAwarePresenter
     protected override void Start()
     {
         base.Start();
-        // Made after the game's own subscriptions, so these run once the game has handled the command.
-        AddSubscription(_game.RestartCommand.Subscribe(_game, static (_, game) => game.IsDeadlock = false));
-        AddSubscription(_game.NewMatchCommand.Subscribe(_game, static (_, game) => game.IsDeadlock = false));
         _labelNewMatch = _buttonNewMatch.GetComponentInChildren<Label>();
         _labelContinue = _buttonContinue.GetComponentInChildren<Label>();
         AddSubscription(_game.GamePopupModel.State.Subscribe(this, static (popup, self) => self.Show(popup)));

@@ -10,7 +10,7 @@ namespace Klondike.Presenters.UI;
 /// <summary>The options popup: draw three, audio and vibration switches tied both ways to the settings, and the restart notice.</summary>
 public sealed class PopupOptionsPresenter : OrientationAwarePresenter
 {
-    // Editor data, set by the scene builder before the scene wakes.
+    // Set by the scene builder before the scene wakes.
     internal Button _buttonClose = null!;
     internal Toggle _toggleDraw = null!;
     internal Toggle _toggleAudio = null!;

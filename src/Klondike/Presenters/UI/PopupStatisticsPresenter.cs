@@ -259,10 +259,7 @@ public sealed class PopupStatisticsPresenter : OrientationAwarePresenter, IInjec
         var button = obj.AddComponent<Button>();
         button.TargetGraphic = obj.GetComponent<Image>();
         obj.AddComponent(new InteractableSfx());
-        if (_container is not null)
-        {
-            foreach (var injectable in obj.GetComponentsInChildren<IInjectable>(includeInactive: true)) injectable.Inject(_container);
-        }
+        if (_container is not null) SceneContext.InjectHierarchy(obj, _container);
         return button;
     }
 

@@ -41,6 +41,8 @@ internal static class GameScreenBuilder
         controls._buttonUndo = Button(kit, bar, "ButtonUndo", 0, icons.Undo, "UNDO");
         controls._buttonHint = Button(kit, bar, "ButtonHint", 1, icons.Hint, "HINT");
         controls._buttonLeaderboard = Button(kit, bar, "ButtonLeaderboard", 2, icons.Leaderboard, "SCORES");
+        var statistics = Button(kit, bar, StatisticsButtonBuilder.ButtonName, 2, icons.Leaderboard, StatisticsButtonBuilder.Caption);
+        controls._buttonStatistics = StatisticsButtonBuilder.Dress(statistics, controls._buttonOptions);
         return controls;
     }
 

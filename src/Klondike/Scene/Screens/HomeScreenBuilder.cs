@@ -47,12 +47,14 @@ internal static class HomeScreenBuilder
         var pivot = new Vector2(0.5f, 0.1f);
         var options = kit.IconButton("ButtonOptions", buttons, bottom, new Vector2(-200f, 170f), iconSize, kit.Icons.Options, "OPTIONS", 26f, pivot);
         var leaderboard = kit.IconButton("ButtonLeaderboard", buttons, bottom, new Vector2(0f, 170f), iconSize, kit.Icons.Leaderboard, "SCORES", 26f, pivot);
+        var statistics = kit.IconButton(StatisticsButtonBuilder.ButtonName, buttons, bottom, new Vector2(0f, 170f), iconSize, kit.Icons.Leaderboard, StatisticsButtonBuilder.Caption, 26f, pivot);
 
         var home = kit.Add<HomePresenter>(canvas);
         home._buttonNewMatch = newMatch;
         home._buttonContinue = resume;
         home._buttonOptions = options;
         home._buttonLeaderboard = leaderboard;
+        home._buttonStatistics = StatisticsButtonBuilder.Dress(statistics, options);
         home._rectCards = cards;
         home._rectSuitsCenter = suitsCenter;
         home._rectSuitsLeft = suitsLeft;

@@ -1,17 +1,18 @@
+using EngineLog = Klondike.Engine.Logging.Log;
 using Microsoft.Extensions.Logging;
 
-namespace Klondike.Engine.Logging;
+namespace Klondike.Testing;
 
-/// <summary>Keeps every line written while it is installed; for tests.</summary>
-public sealed class LogCapture : ILogger, IDisposable
+/// <summary>Keeps every line written while it is installed.</summary>
+internal sealed class LogCapture : ILogger, IDisposable
 {
     private readonly ILogger _previous;
     private readonly List<(LogLevel Level, string Message)> _lines = [];
 
     public LogCapture()
     {
-        _previous = Engine.Logging.Log.Logger;
-        Engine.Logging.Log.Use(this);
+        _previous = EngineLog.Logger;
+        EngineLog.Use(this);
     }
 
     public IReadOnlyList<(LogLevel Level, string Message)> Lines => _lines;
@@ -36,5 +37,5 @@ public sealed class LogCapture : ILogger, IDisposable
         }
     }
 
-    public void Dispose() => Engine.Logging.Log.Use(_previous);
+    public void Dispose() => EngineLog.Use(_previous);
 }

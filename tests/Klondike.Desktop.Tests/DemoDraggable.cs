@@ -3,7 +3,7 @@ using Klondike.Engine.Core;
 using Klondike.Engine.Rendering;
 using Klondike.Engine.UI;
 
-namespace Klondike.Desktop;
+namespace Klondike.Desktop.Tests;
 
 /// <summary>Lets the pointer carry a demo card; it rises above the others while carried.</summary>
 internal sealed class DemoDraggable : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler

@@ -5,9 +5,9 @@ using Klondike.Engine.Physics;
 using Klondike.Engine.Rendering;
 using Klondike.Engine.UI;
 
-namespace Klondike.Desktop;
+namespace Klondike.Desktop.Tests;
 
-/// <summary>A small table to look at until the game's own scene is wired in: a fan of cards, a button, a toggle and a label.</summary>
+/// <summary>A small table for the window tests: a fan of cards, a button, a toggle and a label.</summary>
 internal static class DemoScene
 {
     public const int CardCount = 5;
@@ -19,6 +19,28 @@ internal static class DemoScene
 
     public static void Build() => Build(ArtLibrary.Create());
 
+    /// <summary>A root or a user-interface object of the table by name.</summary>
+    public static GameObject Find(string name)
+    {
+        foreach (var root in Runtime.Current.Scene.Roots)
+        {
+            if (root.Name == name) return root;
+            foreach (var child in root.GetComponentsInChildren<Graphic>(true))
+            {
+                if (child.GameObject.Name == name) return child.GameObject;
+            }
+        }
+
+        throw new InvalidOperationException("No object named " + name);
+    }
+
+    /// <summary>Where an object's position lands on the screen, in pixels from the lower left.</summary>
+    public static Vector2 ScreenOf(GameObject obj)
+    {
+        var screen = Camera.Main!.WorldToScreenPoint(obj.Transform.Position);
+        return new Vector2(screen.X, screen.Y);
+    }
+
     public static void Build(ArtLibrary art)
     {
         var cameraObject = new GameObject("Main Camera");
@@ -29,7 +51,7 @@ internal static class DemoScene
         camera.BackgroundColor = art.TableColor;
         cameraObject.AddComponent<Physics2DRaycaster>();
 
-        var suitColors = art.BuildCardConfig().SuitColors;
+        var suitColors = art.BuildCardConfig().Colors;
         for (var i = 0; i < CardCount; i++) BuildCard(art, suitColors, i);
         BuildCanvas();
     }
