@@ -198,6 +198,32 @@ public sealed class CommandTests : IDisposable
         Assert.False(undo.CanUndo.CurrentValue);
     }
 
+    [Fact]
+    public void Undone_commands_and_those_a_new_match_clears_go_back_to_their_pools_and_are_reused()
+    {
+        var draws = _world.Get<Klondike.Engine.Container.PoolableMemoryPool<Pile, Pile, DrawCardCommand>>();
+        var refills = _world.Get<Klondike.Engine.Container.PoolableMemoryPool<Pile, Pile, RefillStockCommand>>();
+        var controls = _world.Controls;
+
+        for (var match = 0; match < 3; match++)
+        {
+            _world.NewMatch();
+            for (var i = 0; i < 300; i++)
+            {
+                if (_world.Stock.HasCards) _world.Game.DrawCard();
+                else _world.Game.RefillStock();
+            }
+            var (drawn, refilled) = (draws.NumActive, refills.NumActive);
+            for (var i = 0; i < 40; i++) controls.UndoCommand.Execute(Unit.Default);
+            Assert.Equal(drawn + refilled - 40, draws.NumActive + refills.NumActive);
+        }
+
+        // One match's history needs one doubling of the draw pool; the three matches need no more than that.
+        Assert.Equal((512, 16), (draws.NumTotal, refills.NumTotal));
+        _world.NewMatch();
+        Assert.Equal((0, 0), (draws.NumActive, refills.NumActive));
+    }
+
     private Pile PileOf(string kind, int index) => kind switch
     {
         "waste" => _world.Waste,
