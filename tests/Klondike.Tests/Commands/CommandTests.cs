@@ -224,6 +224,28 @@ public sealed class CommandTests : IDisposable
         Assert.Equal((0, 0), (draws.NumActive, refills.NumActive));
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(5)]
+    public void A_run_moved_off_a_foundation_shows_every_card_where_it_lands_and_its_undo_hides_the_deep_ones_again(int runLength)
+    {
+        var codes = new[] { "AS^", "2S^", "3S^", "4S^", "5S^" }[..runLength];
+        var foundation = _world.Foundations[0];
+        var tableau = _world.Tableaus[0];
+        _world.Lay(foundation, codes);
+        _world.Lay(tableau, "2H^");
+        Assert.False(_world.Card("AS").IsVisible.Value);
+
+        var move = Move("AS", tableau);
+        move.Execute();
+        Assert.All(tableau.Cards, c => Assert.True(c.IsVisible.Value && c.IsInteractable.Value, c + " is hidden in the tableau"));
+
+        move.Undo();
+        Assert.Equal(foundation.Cards.Select((_, i) => i >= runLength - 2), foundation.Cards.Select(c => c.IsVisible.Value));
+        Assert.Equal(foundation.Cards.Select(c => c.IsVisible.Value), foundation.Cards.Select(c => c.IsInteractable.Value));
+        Assert.True(tableau.Cards.Single().IsVisible.Value);
+    }
+
     private Pile PileOf(string kind, int index) => kind switch
     {
         "waste" => _world.Waste,
