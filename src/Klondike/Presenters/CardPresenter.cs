@@ -170,7 +170,8 @@ public sealed class CardPresenter : Behaviour, ICardView, IPoolable<Card.Suits, 
     {
         if (eventData is null) return;
         var now = (float)Time.GameTime;
-        if (_card.IsDrawable)
+        // Any card of the stock stands for it: below the top one, only cards still flying in can be hit.
+        if (_card.Pile is { IsStock: true })
         {
             _game.Value.DrawCard();
         }

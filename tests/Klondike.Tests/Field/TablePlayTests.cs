@@ -131,6 +131,31 @@ public sealed class TablePlayTests : IDisposable
     }
 
     [Fact]
+    public void Clicks_on_the_stock_a_quarter_second_apart_each_turn_the_waste_back_or_draw_while_the_cards_still_fly()
+    {
+        _world.ClearTable();
+        _world.Lay(_world.Waste, "3C^", "KD^", "7H^");
+        _world.Settle();
+        var stock = _world.Stock.Position;
+
+        _world.Tap(stock);
+        Assert.Equal(3, _world.Stock.Cards.Count);
+        _world.Frames(14);
+        _world.Tap(stock);
+        Assert.Equal((2, 1), (_world.Stock.Cards.Count, _world.Waste.Cards.Count));
+        _world.Frames(14);
+        _world.Tap(stock);
+        _world.Frames(14);
+        _world.Tap(stock);
+        Assert.Equal((0, 3), (_world.Stock.Cards.Count, _world.Waste.Cards.Count));
+        _world.Frames(14);
+        _world.Tap(stock);
+
+        Assert.Equal((3, 0), (_world.Stock.Cards.Count, _world.Waste.Cards.Count));
+        Assert.DoesNotContain(_world.Audio.Sfx, s => s.Key == "Error");
+    }
+
+    [Fact]
     public void A_double_tap_sends_a_card_to_the_foundation_that_takes_it_and_it_lands_over_the_card_beneath()
     {
         _world.ClearTable();
