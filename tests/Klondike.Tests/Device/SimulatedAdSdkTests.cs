@@ -27,7 +27,7 @@ public sealed class SimulatedAdSdkTests : IDisposable
         _world.Runtime.Scene.Wake();
         _sdk = new SimulatedAdSdk(new AdSdkSettings
         {
-            InitializationDelay = AdSdkSettings.Held,
+            InitializationDelay = TimeSpan.FromSeconds(1),
             LoadDelay = TimeSpan.Zero,
             AdSeconds = 1f,
         });
@@ -47,15 +47,16 @@ public sealed class SimulatedAdSdkTests : IDisposable
     private GameObject? Overlay => Find("AdOverlay");
 
     [Fact]
-    public void A_held_initialisation_shows_no_banner_until_released_then_the_strip_shows_over_home()
+    public void The_initialisation_waits_its_delay_in_real_time_before_the_strip_shows_over_home()
     {
+        // Game time stands still; the SDK's waits count real time.
+        Time.TimeScale = 0f;
         _ads.ShowBanner();
-        _world.Frames(10);
+        _world.Frames(50);
         Assert.Equal(2, _sdk.InitializeCalls);
         Assert.Null(Banner);
 
-        _sdk.ReleaseInitialization();
-        Pump(() => _sdk.LoadsAnswered == 4);
+        _world.RunUntil(() => _sdk.LoadsAnswered == 4, maxFrames: 15);
 
         Assert.True(Banner!.ActiveInHierarchy);
         Assert.True(_sdk.Banner!.IsVisible);
@@ -76,13 +77,13 @@ public sealed class SimulatedAdSdkTests : IDisposable
         _world.Frames(3, 0.25f);
         Assert.Equal(0, _grants);
 
-        Pump(() => _grants == 1, dt: 0.25f);
+        _world.RunUntil(() => _grants == 1, maxFrames: 3, dt: 0.25f);
         Assert.Equal(Environment.CurrentManagedThreadId, _grantThread);
         Assert.Empty(_messages);
 
         Close();
         Assert.Null(_sdk.Showing);
-        Pump(() => _sdk.LoadsAnswered == 3);
+        _world.RunUntil(() => _sdk.LoadsAnswered == 3, maxFrames: 3);
         Assert.Null(Overlay);
         _ads.ShowRewardedAd(Grant);
         Assert.NotNull(_sdk.Showing);
@@ -98,7 +99,7 @@ public sealed class SimulatedAdSdkTests : IDisposable
         _ads.ShowRewardedAd(Grant);
 
         Assert.True(_sdk.Showing!.IsShowing);
-        Pump(() => _grants == 1);
+        _world.RunUntil(() => _grants == 1, maxFrames: 3);
         Assert.Empty(_messages);
     }
 
@@ -111,8 +112,6 @@ public sealed class SimulatedAdSdkTests : IDisposable
         _world.Frames(2, 0.25f);
         Close();
         _world.Frames(10, 0.25f);
-        Thread.Sleep(50);
-        _world.Frames(2);
 
         Assert.Equal(0, _grants);
         Assert.Empty(_messages);
@@ -146,7 +145,7 @@ public sealed class SimulatedAdSdkTests : IDisposable
         var renderer = new SceneRenderer();
         _ads.ShowRewardedAd(Grant);
         Assert.NotEmpty(renderer.Build().Items);
-        Pump(() => _grants == 1, dt: 0.25f);
+        _world.RunUntil(() => _grants == 1, maxFrames: 8, dt: 0.25f);
         Close();
 
         Assert.NotEmpty(renderer.Build().Items);
@@ -155,11 +154,7 @@ public sealed class SimulatedAdSdkTests : IDisposable
         Assert.DoesNotContain(_log.Lines, l => l.Level >= Microsoft.Extensions.Logging.LogLevel.Warning);
     }
 
-    private void Start()
-    {
-        _sdk.ReleaseInitialization();
-        Pump(() => _sdk.LoadsAnswered == 2);
-    }
+    private void Start() => _world.RunUntil(() => _sdk.LoadsAnswered == 2, maxFrames: 65);
 
     private void Close()
     {
@@ -169,17 +164,6 @@ public sealed class SimulatedAdSdkTests : IDisposable
     }
 
     private GameObject? Find(string name) => _world.Runtime.Persistent.Find(name);
-
-    private void Pump(Func<bool> condition, float dt = 1f / 60f)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(5);
-        while (!condition() && DateTime.UtcNow < deadline)
-        {
-            _world.Frames(1, dt);
-            Thread.Sleep(1);
-        }
-        Assert.True(condition(), "condition not reached in time");
-    }
 
     private void Grant()
     {
