@@ -66,23 +66,30 @@ public sealed class SimulatedAdSdkTests : IDisposable
     }
 
     [Fact]
-    public void A_rewarded_ad_counts_down_in_real_time_and_grants_on_the_main_thread_then_the_next_one_loads()
+    public void A_rewarded_ad_pauses_the_game_counts_down_in_real_time_and_grants_on_the_main_thread_once_closed()
     {
         Start();
-        Time.TimeScale = 0f;
+        var events = new GameObject("Probe").AddComponent(new AppEvents());
 
         _ads.ShowRewardedAd(Grant);
         Assert.NotNull(Overlay);
         Assert.True(_sdk.Showing!.IsShowing);
-        _world.Frames(3, 0.25f);
+        Assert.Equal(["focus False", "pause True"], events.Seen);
+        Assert.Equal(0f, Time.TimeScale);
+        var gameTime = Time.GameTime;
+        // The countdown of one second runs out in real time while game time stands still.
+        _world.Frames(6, 0.25f);
+        Assert.Equal(gameTime, Time.GameTime);
         Assert.Equal(0, _grants);
-
-        _world.RunUntil(() => _grants == 1, maxFrames: 3, dt: 0.25f);
-        Assert.Equal(Environment.CurrentManagedThreadId, _grantThread);
-        Assert.Empty(_messages);
 
         Close();
         Assert.Null(_sdk.Showing);
+        Assert.Equal(["focus False", "pause True", "pause False", "focus True"], events.Seen);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(1, _grants);
+        Assert.Equal(Environment.CurrentManagedThreadId, _grantThread);
+        Assert.Empty(_messages);
+
         _world.RunUntil(() => _sdk.LoadsAnswered == 3, maxFrames: 3);
         Assert.Null(Overlay);
         _ads.ShowRewardedAd(Grant);
@@ -99,7 +106,8 @@ public sealed class SimulatedAdSdkTests : IDisposable
         _ads.ShowRewardedAd(Grant);
 
         Assert.True(_sdk.Showing!.IsShowing);
-        _world.RunUntil(() => _grants == 1, maxFrames: 3);
+        Close();
+        Assert.Equal(1, _grants);
         Assert.Empty(_messages);
     }
 
@@ -145,8 +153,9 @@ public sealed class SimulatedAdSdkTests : IDisposable
         var renderer = new SceneRenderer();
         _ads.ShowRewardedAd(Grant);
         Assert.NotEmpty(renderer.Build().Items);
-        _world.RunUntil(() => _grants == 1, maxFrames: 8, dt: 0.25f);
+        _world.Frames(5, 0.25f);
         Close();
+        Assert.Equal(1, _grants);
 
         Assert.NotEmpty(renderer.Build().Items);
         Assert.True(Banner!.ActiveInHierarchy);
@@ -169,5 +178,14 @@ public sealed class SimulatedAdSdkTests : IDisposable
     {
         _grants++;
         _grantThread = Environment.CurrentManagedThreadId;
+    }
+
+    private sealed class AppEvents : Behaviour
+    {
+        public List<string> Seen { get; } = [];
+
+        protected override void OnApplicationFocus(bool focused) => Seen.Add("focus " + focused);
+
+        protected override void OnApplicationPause(bool paused) => Seen.Add("pause " + paused);
     }
 }
