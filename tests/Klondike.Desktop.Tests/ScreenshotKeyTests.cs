@@ -17,7 +17,8 @@ public sealed class ScreenshotKeyTests
         {
             using var log = new LogCapture();
             var id = Xdo.WindowOf(window.ProcessId);
-            // Without a window manager the keyboard goes to the window under the pointer.
+            // No window manager hands out the keyboard: a window another test opened and closed may have kept it.
+            Xdo.Run("windowfocus", "--sync", id);
             Xdo.Run("mousemove", "--window", id, "200", "200");
             window.WaitFrames(3);
 
