@@ -28,11 +28,11 @@ public sealed class DesktopGame : Game
     private readonly MousePointerSource _pointer = new();
     private readonly string? _screenshotPath = Environment.GetEnvironmentVariable(ScreenshotVariable);
     private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
+    private readonly ScreenshotKey _screenshotKey = new();
     private FontLibrary? _fonts;
     private FontTextMeasurer? _measurer;
     private DrawListPainter? _painter;
     private IAudioBackend? _audio;
-    private bool _f12Down;
     private bool _resizing;
     private TimeSpan _nextDue;
     private long _updates;
@@ -150,6 +150,7 @@ public sealed class DesktopGame : Game
         _painter = new DrawListPainter(GraphicsDevice, _fonts);
         _audio = SoundEffectAudioBackend.Create();
         Window.ClientSizeChanged += OnClientSizeChanged;
+        _screenshotKey.Watch(Window);
         InstallBackends();
         _ready = true;
         if (_buildScene is not null) LoadScene(_buildScene);
@@ -160,7 +161,7 @@ public sealed class DesktopGame : Game
         _updates++;
         ScheduleNextTick();
         BeforeFrame?.Invoke();
-        CheckScreenshotKey();
+        if (_screenshotKey.TakePress() && ScreenshotKey.NextPath() is { } shot) SaveScreenshot(shot);
         Runtime.Current.Frame((float)gameTime.ElapsedGameTime.TotalSeconds);
         if (_screenshotPath is not null && _updates == ScreenshotFrame) SaveScreenshot(_screenshotPath);
         base.Update(gameTime);
@@ -265,12 +266,5 @@ public sealed class DesktopGame : Game
         {
             _resizing = false;
         }
-    }
-
-    private void CheckScreenshotKey()
-    {
-        var down = Keyboard.GetState().IsKeyDown(Keys.F12);
-        if (down && !_f12Down) SaveScreenshot("klondike-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture) + ".png");
-        _f12Down = down;
     }
 }

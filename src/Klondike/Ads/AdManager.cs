@@ -78,8 +78,7 @@ public sealed class AdManager : Behaviour, IAdService
     {
         if (_isInitialized && _rewardedAd is not null && _rewardedAd.CanShowAd())
         {
-            var dispatcher = _dispatcher;
-            _rewardedAd.Show(_ => dispatcher.Post(() => onRewardGranted?.Invoke()));
+            new RewardedShow(_dispatcher, onRewardGranted).Show(_rewardedAd);
             return;
         }
         if (_grantHintWhenRewardedUnavailable)
@@ -170,6 +169,46 @@ public sealed class AdManager : Behaviour, IAdService
         _rewardedAd?.Destroy();
         _rewardedAd = ad;
         ad.OnAdFullScreenContentClosed += _loadRewarded;
+    }
+
+    /// <summary>
+    /// One showing of a rewarded advertisement. The reward is granted on the main thread once it has been earned
+    /// and the advertisement has closed, so the player sees the hint it pays for; closed early, it grants nothing.
+    /// </summary>
+    private sealed class RewardedShow(MainThreadDispatcher dispatcher, Action? onRewardGranted)
+    {
+        private bool _earned;
+        private bool _closed;
+
+        public void Show(IRewardedAd ad)
+        {
+            ad.OnAdFullScreenContentClosed += OnClosed;
+            ad.Show(OnEarned);
+        }
+
+        // Both may come on the SDK's thread: they only hand the work to the main thread.
+        private void OnEarned(Reward reward) => dispatcher.Post(MarkEarned);
+
+        private void OnClosed() => dispatcher.Post(MarkClosed);
+
+        private void MarkEarned()
+        {
+            _earned = true;
+            TryGrant();
+        }
+
+        private void MarkClosed()
+        {
+            _closed = true;
+            TryGrant();
+        }
+
+        private void TryGrant()
+        {
+            if (!_earned || !_closed) return;
+            _earned = false;
+            onRewardGranted?.Invoke();
+        }
     }
 
     /// <summary>The adapter's settings: the three ad unit identifiers, the interstitial interval and the reward fallback.</summary>

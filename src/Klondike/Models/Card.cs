@@ -33,6 +33,8 @@ public sealed class Card
         King = 12,
     }
 
+    private readonly ReactiveProperty<bool> _isDragged = new(false);
+
     public Suits Suit { get; private set; }
     public Types Type { get; private set; }
     public ReactiveProperty<bool> IsFaceUp { get; } = new(false);
@@ -45,7 +47,14 @@ public sealed class Card
     public Vector3 DragOrigin { get; set; }
     public Vector3 DragOffset { get; set; }
     public int OrderToRestore { get; set; }
-    public bool IsDragged { get; set; }
+    /// <summary>Being dragged; its view follows <see cref="Dragging"/>.</summary>
+    public bool IsDragged
+    {
+        get => _isDragged.Value;
+        set => _isDragged.Value = value;
+    }
+
+    public ReadOnlyReactiveProperty<bool> Dragging => _isDragged;
 
     public bool IsBlack => Suit < Suits.Heart;
 

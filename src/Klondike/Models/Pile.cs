@@ -78,6 +78,8 @@ public sealed class Pile
         _cards.Add(card);
         var n = _cards.Count;
         card.Order.Value = n - 1;
+        // The top card always shows, whatever pile it was hidden in before.
+        SetShown(card, true);
 
         if (Arrangement == CardArrangement.TopThree && n >= 4)
         {
@@ -101,7 +103,11 @@ public sealed class Pile
     public void RemoveCard(Card? card)
     {
         if (card is null) return;
-        if (_cards.Remove(card)) card.Pile = null;
+        if (_cards.Remove(card))
+        {
+            card.Pile = null;
+            SetShown(card, true);
+        }
 
         var n = _cards.Count;
         if (Arrangement == CardArrangement.TopThree && n >= 3)

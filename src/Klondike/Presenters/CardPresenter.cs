@@ -106,6 +106,7 @@ public sealed class CardPresenter : Behaviour, ICardView, IPoolable<Card.Suits, 
         _subscriptions.Add(_card.IsInteractable.Subscribe(UpdateInteractability));
         _subscriptions.Add(_card.IsFaceUp.Where(this, static (faceUp, view) => view.CanFlip(faceUp)).Subscribe(AnimateFlip));
         _subscriptions.Add(_card.Position.Where(this, static (p, view) => view.CanMove(p)).Subscribe(AnimateMove));
+        _subscriptions.Add(_card.Dragging.Subscribe(UpdateDragging));
     }
 
     protected override void OnDestroy()
@@ -170,7 +171,8 @@ public sealed class CardPresenter : Behaviour, ICardView, IPoolable<Card.Suits, 
     {
         if (eventData is null) return;
         var now = (float)Time.GameTime;
-        if (_card.IsDrawable)
+        // Any card of the stock stands for it: below the top one, only cards still flying in can be hit.
+        if (_card.Pile is { IsStock: true })
         {
             _game.Value.DrawCard();
         }
@@ -185,7 +187,6 @@ public sealed class CardPresenter : Behaviour, ICardView, IPoolable<Card.Suits, 
     public void OnBeginDrag(PointerEventData? eventData)
     {
         if (eventData is null || !_card.IsMoveable || _dndHandler.IsDragging) return;
-        GameObject.Layer = Layers.IgnoreRaycast;
         _dndHandler.BeginDrag(eventData, _card.Pile!.SplitAt(_card));
     }
 
@@ -272,8 +273,6 @@ public sealed class CardPresenter : Behaviour, ICardView, IPoolable<Card.Suits, 
     {
         if (_card.IsDragged)
         {
-            // A flight still running would pull the card away from the pointer and, when it lands, drop its order below the table.
-            if (_tweenMove is { IsPlaying: true }) _tweenMove.Pause();
             _transform!.Position = p;
             return;
         }
@@ -289,6 +288,22 @@ public sealed class CardPresenter : Behaviour, ICardView, IPoolable<Card.Suits, 
             .SetEase(Ease.OutQuad)
             .OnComplete(_onMoveDone)
             .SetAutoKill(false);
+    }
+
+    /// <summary>
+    /// While its card is dragged the view keeps out of hit testing, so the drop reaches what lies under the
+    /// whole run, and a flight still running stops: it would pull the card away from the pointer and, landing,
+    /// drop its order below the table.
+    /// </summary>
+    private void UpdateDragging(bool dragged)
+    {
+        if (!dragged)
+        {
+            GameObject.Layer = _originalLayer;
+            return;
+        }
+        GameObject.Layer = Layers.IgnoreRaycast;
+        if (_tweenMove is { IsPlaying: true }) _tweenMove.Pause();
     }
 
     private int IndexInPile()

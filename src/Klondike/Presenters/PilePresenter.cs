@@ -71,9 +71,14 @@ public sealed class PilePresenter : Behaviour, IDropHandler, IPointerClickHandle
         }
     }
 
+    /// <summary>
+    /// Every tap on the stock's place counts, however quickly it follows the last: it draws while the stock holds
+    /// cards (their views may still be flying in, leaving the place bare), else it turns the waste back.
+    /// </summary>
     public void OnPointerClick(PointerEventData? eventData)
     {
-        if (eventData is null || eventData.ClickCount != 1 || !_pile.IsStock) return;
-        _game.RefillStock();
+        if (eventData is null || !_pile.IsStock) return;
+        if (_pile.HasCards) _game.DrawCard();
+        else _game.RefillStock();
     }
 }

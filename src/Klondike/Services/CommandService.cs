@@ -4,7 +4,7 @@ using R3;
 
 namespace Klondike.Services;
 
-/// <summary>The undo stack: unbounded, in memory only.</summary>
+/// <summary>The undo stack: unbounded, in memory only. A command that leaves it goes back to its pool.</summary>
 public sealed class CommandService : ICommandService
 {
     private readonly Stack<ICommand> _commands = new();
@@ -21,7 +21,7 @@ public sealed class CommandService : ICommandService
 
     public void Reset()
     {
-        _commands.Clear();
+        while (_commands.TryPop(out var command)) (command as IDisposable)?.Dispose();
         _canUndo.Value = false;
     }
 
@@ -29,6 +29,7 @@ public sealed class CommandService : ICommandService
     {
         if (!_commands.TryPop(out var command)) return;
         command.Undo();
+        (command as IDisposable)?.Dispose();
         _canUndo.Value = _commands.Count > 0;
     }
 }

@@ -3,6 +3,8 @@ using Klondike.Ads.Sdk;
 using Klondike.Desktop.Platform;
 using Klondike.Engine.Audio;
 using Klondike.Engine.Core;
+using Klondike.Engine.Logging;
+using Klondike.Engine.UI;
 using Klondike.Models;
 using Klondike.Services;
 using Klondike.Sound;
@@ -87,8 +89,11 @@ public sealed class DeviceWindowTests
         Assert.True(Pixels.Count(withAd, width / 2 - 280, height / 2 - 170, 560, 340, Paper, 12) > 560 * 340 / 3, "no panel in the middle");
         Assert.True(Pixels.Count(withAd, width - 174, 24, 150, 54, Gold, 12) > 150 * 54 / 2, "no close control at the top right");
 
-        window.WaitUntil(() => granted);
+        // The reward is earned when the countdown runs out and granted once the ad is closed.
+        window.WaitUntil(() => Runtime.Current.Persistent.Find("AdOverlay")!.GetComponentsInChildren<Label>().Any(l => l.Text == sdk.Showing!.DoneCaption));
+        Assert.False(window.Invoke(_ => granted));
         window.Invoke(_ => sdk.Showing!.Close());
+        window.WaitUntil(() => granted);
         window.WaitFrames(3);
         var closed = window.Capture();
         Assert.True(Pixels.Count(closed, 0, 0, 200, 200, (13, 15, 23), 16) < 100, "the ad stayed on the window");

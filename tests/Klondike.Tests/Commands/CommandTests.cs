@@ -198,6 +198,54 @@ public sealed class CommandTests : IDisposable
         Assert.False(undo.CanUndo.CurrentValue);
     }
 
+    [Fact]
+    public void Undone_commands_and_those_a_new_match_clears_go_back_to_their_pools_and_are_reused()
+    {
+        var draws = _world.Get<Klondike.Engine.Container.PoolableMemoryPool<Pile, Pile, DrawCardCommand>>();
+        var refills = _world.Get<Klondike.Engine.Container.PoolableMemoryPool<Pile, Pile, RefillStockCommand>>();
+        var controls = _world.Controls;
+
+        for (var match = 0; match < 3; match++)
+        {
+            _world.NewMatch();
+            for (var i = 0; i < 300; i++)
+            {
+                if (_world.Stock.HasCards) _world.Game.DrawCard();
+                else _world.Game.RefillStock();
+            }
+            var (drawn, refilled) = (draws.NumActive, refills.NumActive);
+            for (var i = 0; i < 40; i++) controls.UndoCommand.Execute(Unit.Default);
+            Assert.Equal(drawn + refilled - 40, draws.NumActive + refills.NumActive);
+        }
+
+        // One match's history needs one doubling of the draw pool; the three matches need no more than that.
+        Assert.Equal((512, 16), (draws.NumTotal, refills.NumTotal));
+        _world.NewMatch();
+        Assert.Equal((0, 0), (draws.NumActive, refills.NumActive));
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(5)]
+    public void A_run_moved_off_a_foundation_shows_every_card_where_it_lands_and_its_undo_hides_the_deep_ones_again(int runLength)
+    {
+        var codes = new[] { "AS^", "2S^", "3S^", "4S^", "5S^" }[..runLength];
+        var foundation = _world.Foundations[0];
+        var tableau = _world.Tableaus[0];
+        _world.Lay(foundation, codes);
+        _world.Lay(tableau, "2H^");
+        Assert.False(_world.Card("AS").IsVisible.Value);
+
+        var move = Move("AS", tableau);
+        move.Execute();
+        Assert.All(tableau.Cards, c => Assert.True(c.IsVisible.Value && c.IsInteractable.Value, c + " is hidden in the tableau"));
+
+        move.Undo();
+        Assert.Equal(foundation.Cards.Select((_, i) => i >= runLength - 2), foundation.Cards.Select(c => c.IsVisible.Value));
+        Assert.Equal(foundation.Cards.Select(c => c.IsVisible.Value), foundation.Cards.Select(c => c.IsInteractable.Value));
+        Assert.True(tableau.Cards.Single().IsVisible.Value);
+    }
+
     private Pile PileOf(string kind, int index) => kind switch
     {
         "waste" => _world.Waste,

@@ -104,8 +104,10 @@ public sealed class AdManagerTests : IDisposable
         Assert.Equal(1, second.Shows);
     }
 
-    [Fact]
-    public void A_ready_rewarded_ad_grants_only_when_the_sdk_reports_the_reward_and_then_on_the_main_thread()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_ready_rewarded_ad_grants_on_the_main_thread_once_the_reward_came_from_another_thread_and_the_ad_closed(bool rewardFirst)
     {
         Make();
         Ready();
@@ -116,15 +118,18 @@ public sealed class AdManagerTests : IDisposable
         _world.Frames(3);
         Assert.Equal(0, _grants);
 
-        ad.EarnReward();
+        if (rewardFirst) ad.EarnReward();
+        else ad.Close();
+        _world.Frames(2);
+        Assert.Equal(0, _grants);
+        if (rewardFirst) ad.Close();
+        else ad.EarnReward();
         Assert.Equal(0, _grants);
         _world.Frames(1);
 
         Assert.Equal(1, _grants);
         Assert.Equal(Environment.CurrentManagedThreadId, _grantThread);
         Assert.Empty(_messages);
-        Assert.Equal(0, _sdk.PendingRewardedLoads);
-        ad.Close();
         Assert.Equal(1, _sdk.PendingRewardedLoads);
     }
 

@@ -26,7 +26,7 @@ public sealed class SimulatedAdSdkTests : IDisposable
         _world.Runtime.Scene.Wake();
         _sdk = new SimulatedAdSdk(new AdSdkSettings
         {
-            InitializationDelay = AdSdkSettings.Held,
+            InitializationDelay = TimeSpan.FromSeconds(1),
             LoadDelay = TimeSpan.Zero,
             AdSeconds = 1f,
         });
@@ -46,15 +46,16 @@ public sealed class SimulatedAdSdkTests : IDisposable
     private GameObject? Overlay => Find("AdOverlay");
 
     [Fact]
-    public void A_held_initialisation_shows_no_banner_until_released_then_the_strip_shows_over_home()
+    public void The_initialisation_waits_its_delay_in_real_time_before_the_strip_shows_over_home()
     {
+        // Game time stands still; the SDK's waits count real time.
+        Time.TimeScale = 0f;
         _ads.ShowBanner();
-        _world.Frames(10);
+        _world.Frames(50);
         Assert.Equal(2, _sdk.InitializeCalls);
         Assert.Null(Banner);
 
-        _sdk.ReleaseInitialization();
-        Pump(() => _sdk.LoadsAnswered == 4);
+        _world.RunUntil(() => _sdk.LoadsAnswered == 4, maxFrames: 15);
 
         Assert.True(Banner!.ActiveInHierarchy);
         Assert.True(_sdk.Banner!.IsVisible);
@@ -64,24 +65,31 @@ public sealed class SimulatedAdSdkTests : IDisposable
     }
 
     [Fact]
-    public void A_rewarded_ad_counts_down_in_real_time_and_grants_on_the_main_thread_then_the_next_one_loads()
+    public void A_rewarded_ad_pauses_the_game_counts_down_in_real_time_and_grants_on_the_main_thread_once_closed()
     {
         Start();
-        Time.TimeScale = 0f;
+        var events = new GameObject("Probe").AddComponent(new AppEvents());
 
         _ads.ShowRewardedAd(Grant);
         Assert.NotNull(Overlay);
         Assert.True(_sdk.Showing!.IsShowing);
-        _world.Frames(3, 0.25f);
+        Assert.Equal(["focus False", "pause True"], events.Seen);
+        Assert.Equal(0f, Time.TimeScale);
+        var gameTime = Time.GameTime;
+        // The countdown of one second runs out in real time while game time stands still.
+        _world.Frames(6, 0.25f);
+        Assert.Equal(gameTime, Time.GameTime);
         Assert.Equal(0, _grants);
-
-        Pump(() => _grants == 1, dt: 0.25f);
-        Assert.Equal(Environment.CurrentManagedThreadId, _grantThread);
-        Assert.Empty(_messages);
 
         Close();
         Assert.Null(_sdk.Showing);
-        Pump(() => _sdk.LoadsAnswered == 3);
+        Assert.Equal(["focus False", "pause True", "pause False", "focus True"], events.Seen);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(1, _grants);
+        Assert.Equal(Environment.CurrentManagedThreadId, _grantThread);
+        Assert.Empty(_messages);
+
+        _world.RunUntil(() => _sdk.LoadsAnswered == 3, maxFrames: 3);
         Assert.Null(Overlay);
         _ads.ShowRewardedAd(Grant);
         Assert.NotNull(_sdk.Showing);
@@ -97,7 +105,8 @@ public sealed class SimulatedAdSdkTests : IDisposable
         _ads.ShowRewardedAd(Grant);
 
         Assert.True(_sdk.Showing!.IsShowing);
-        Pump(() => _grants == 1);
+        Close();
+        Assert.Equal(1, _grants);
         Assert.Empty(_messages);
     }
 
@@ -110,8 +119,6 @@ public sealed class SimulatedAdSdkTests : IDisposable
         _world.Frames(2, 0.25f);
         Close();
         _world.Frames(10, 0.25f);
-        Thread.Sleep(50);
-        _world.Frames(2);
 
         Assert.Equal(0, _grants);
         Assert.Empty(_messages);
@@ -145,8 +152,9 @@ public sealed class SimulatedAdSdkTests : IDisposable
         var renderer = new SceneRenderer();
         _ads.ShowRewardedAd(Grant);
         Assert.NotEmpty(renderer.Build().Items);
-        Pump(() => _grants == 1, dt: 0.25f);
+        _world.Frames(5, 0.25f);
         Close();
+        Assert.Equal(1, _grants);
 
         Assert.NotEmpty(renderer.Build().Items);
         Assert.True(Banner!.ActiveInHierarchy);
@@ -154,11 +162,7 @@ public sealed class SimulatedAdSdkTests : IDisposable
         Assert.DoesNotContain(_log.Lines, l => l.Level >= Microsoft.Extensions.Logging.LogLevel.Warning);
     }
 
-    private void Start()
-    {
-        _sdk.ReleaseInitialization();
-        Pump(() => _sdk.LoadsAnswered == 2);
-    }
+    private void Start() => _world.RunUntil(() => _sdk.LoadsAnswered == 2, maxFrames: 65);
 
     private void Close()
     {
@@ -169,20 +173,18 @@ public sealed class SimulatedAdSdkTests : IDisposable
 
     private GameObject? Find(string name) => _world.Runtime.Persistent.Find(name);
 
-    private void Pump(Func<bool> condition, float dt = 1f / 60f)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(5);
-        while (!condition() && DateTime.UtcNow < deadline)
-        {
-            _world.Frames(1, dt);
-            Thread.Sleep(1);
-        }
-        Assert.True(condition(), "condition not reached in time");
-    }
-
     private void Grant()
     {
         _grants++;
         _grantThread = Environment.CurrentManagedThreadId;
+    }
+
+    private sealed class AppEvents : Behaviour
+    {
+        public List<string> Seen { get; } = [];
+
+        protected override void OnApplicationFocus(bool focused) => Seen.Add("focus " + focused);
+
+        protected override void OnApplicationPause(bool paused) => Seen.Add("pause " + paused);
     }
 }

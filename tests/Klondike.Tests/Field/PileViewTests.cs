@@ -42,7 +42,7 @@ public sealed class PileViewTests
     }
 
     [Fact]
-    public void Taps_on_empty_places_turn_the_waste_over_only_on_the_stock_and_only_as_a_single_tap()
+    public void Taps_on_empty_places_turn_the_waste_over_only_on_the_stock_and_a_quick_second_tap_counts_too()
     {
         using var world = new FieldWorld();
         world.ClearTable();
@@ -54,11 +54,10 @@ public sealed class PileViewTests
         {
             world.Tap(place);
         }
-        stock.OnPointerClick(new PointerEventData { ClickCount = 2 });
         Assert.Equal(2, world.Waste.Cards.Count);
         Assert.Empty(world.Audio.Sfx);
 
-        world.Tap(world.Stock.Position);
+        stock.OnPointerClick(new PointerEventData { ClickCount = 2 });
         Assert.Equal(2, world.Stock.Cards.Count);
 
 

@@ -1,8 +1,6 @@
 using System.Numerics;
-using Klondike.Ads.Sdk;
 using Klondike.Engine.Core;
 using Klondike.Services.Interfaces;
-using Microsoft.Extensions.DependencyInjection;
 using Klondike.Tests.Support;
 
 namespace Klondike.Tests.Field;
@@ -12,7 +10,7 @@ public sealed class SteadyPlayTests
     [Fact]
     public void Dragging_runs_around_and_letting_them_fly_back_allocates_nothing_after_warm_up()
     {
-        using var world = QuietWorld();
+        using var world = new FieldWorld();
         world.ClearTable();
         // The clock's label takes a new text each second; this measures the drags and flights.
         world.Scene.Get<ITimeService>().Stop();
@@ -50,7 +48,7 @@ public sealed class SteadyPlayTests
     [Fact]
     public void A_resting_table_asks_for_no_redraw()
     {
-        using var world = QuietWorld();
+        using var world = new FieldWorld();
         world.NewMatch();
         // The clock's label is redrawn once a second; the table itself must not be.
         world.Scene.Get<ITimeService>().Stop();
@@ -61,9 +59,4 @@ public sealed class SteadyPlayTests
 
         Assert.Equal(version, world.Runtime.VisualVersion);
     }
-
-    // The simulated advertising SDK finishes its start on another thread after a real-time delay; held back,
-    // it cannot land (and build its banner) in the middle of a measurement.
-    private static FieldWorld QuietWorld() => new(overrides: services =>
-        services.AddSingleton<IAdSdk>(new SimulatedAdSdk(new AdSdkSettings { InitializationDelay = AdSdkSettings.Held })));
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Klondike.Engine.Core;
 using Klondike.Models;
+using Klondike.Scene;
 using R3;
 
 namespace Klondike.Tests.Field;
@@ -131,6 +132,31 @@ public sealed class TablePlayTests : IDisposable
     }
 
     [Fact]
+    public void Clicks_on_the_stock_a_quarter_second_apart_each_turn_the_waste_back_or_draw_while_the_cards_still_fly()
+    {
+        _world.ClearTable();
+        _world.Lay(_world.Waste, "3C^", "KD^", "7H^");
+        _world.Settle();
+        var stock = _world.Stock.Position;
+
+        _world.Tap(stock);
+        Assert.Equal(3, _world.Stock.Cards.Count);
+        _world.Frames(14);
+        _world.Tap(stock);
+        Assert.Equal((2, 1), (_world.Stock.Cards.Count, _world.Waste.Cards.Count));
+        _world.Frames(14);
+        _world.Tap(stock);
+        _world.Frames(14);
+        _world.Tap(stock);
+        Assert.Equal((0, 3), (_world.Stock.Cards.Count, _world.Waste.Cards.Count));
+        _world.Frames(14);
+        _world.Tap(stock);
+
+        Assert.Equal((3, 0), (_world.Stock.Cards.Count, _world.Waste.Cards.Count));
+        Assert.DoesNotContain(_world.Audio.Sfx, s => s.Key == "Error");
+    }
+
+    [Fact]
     public void A_double_tap_sends_a_card_to_the_foundation_that_takes_it_and_it_lands_over_the_card_beneath()
     {
         _world.ClearTable();
@@ -235,6 +261,74 @@ public sealed class TablePlayTests : IDisposable
         Assert.Same(_world.Tableau(6), eight.Pile);
         Assert.Equal(8, eight.Order.Value);
         Assert.True(Vector3.Distance(eight.Position.Value, view.Transform.Position) < 1e-4f);
+    }
+
+    [Fact]
+    public void A_run_grabbed_just_above_its_next_card_drops_where_the_pointer_is_released_even_over_its_own_cards()
+    {
+        LayRunAndTargets();
+        var nine = _world.Card("9S");
+        var eight = _world.Card("8H");
+        // The lowest strip of the nine that the eight leaves free.
+        var grab = nine.Position.Value + new Vector3(0f, TableLayout.CardHeight / 2f - Pile.VertFaceUp + 0.02f, 0f);
+        var over = grab + (_world.Tableau(1).TopCard!.Position.Value - nine.Position.Value) + new Vector3(0f, -0.6f, 0f);
+        var from = _world.ScreenOf(grab);
+        var to = _world.ScreenOf(over);
+
+        _world.Pointer.MoveTo(from).Press();
+        _world.Frames(1);
+        for (var i = 1; i <= 6; i++)
+        {
+            _world.Pointer.MoveTo(Vector2.Lerp(from, to, i / 6f));
+            _world.Frames(1);
+        }
+        // The release comes a little lower than the last move, before the run could follow: over the eight.
+        var release = _world.ScreenOf(over + new Vector3(0f, -0.06f, 0f));
+        Assert.True(_world.Scene.Camera.ScreenToWorldPoint(new Vector3(release, 10f)).Y < eight.Position.Value.Y + TableLayout.CardHeight / 2f);
+        _world.Pointer.MoveTo(release).Release();
+        _world.Frames(1);
+        _world.Settle();
+
+        Assert.Equal(["10H", "9S", "8H", "7C"], Codes(_world.Tableau(1)));
+        Assert.DoesNotContain(_world.Audio.Sfx, s => s.Key == "Error");
+        AssertViewsAtRest(_world.Tableau(1));
+    }
+
+    [Fact]
+    public void A_card_grabbed_while_it_still_flies_and_held_still_stays_above_the_table_until_it_is_dropped()
+    {
+        _world.ClearTable();
+        _world.Lay(_world.Tableau(6), "2C", "3C", "4C", "5C", "6C", "7C", "8C", "9D^");
+        _world.Lay(_world.Stock, "8S");
+        _world.Settle();
+        var eight = _world.Card("8S");
+        var view = _world.View(eight);
+        _world.View(_world.Stock.TopCard!).OnPointerClick(new Klondike.Engine.UI.PointerEventData());
+        _world.Frames(3);
+
+        var from = _world.ScreenOf(view.Transform.Position);
+        _world.Pointer.MoveTo(from).Press();
+        _world.Frames(1);
+        _world.Pointer.MoveTo(from + new Vector2(0f, -12f));
+        _world.Frames(1);
+        Assert.True(eight.IsDragged);
+        var held = view.Transform.Position;
+        for (var i = 0; i < 60; i++)
+        {
+            _world.Frames(1);
+            Assert.True(eight.Order.Value >= 100, $"frame {i}: the held card fell to order {eight.Order.Value}");
+        }
+        Assert.Equal(held, view.Transform.Position);
+
+        var to = _world.ScreenOf(_world.Tableau(6).TopCard!.Position.Value + new Vector3(0f, -0.6f, 0f));
+        _world.Pointer.MoveTo(to);
+        _world.Frames(1);
+        _world.Pointer.Release();
+        _world.Frames(1);
+        _world.Settle();
+
+        Assert.Same(_world.Tableau(6), eight.Pile);
+        Assert.Equal(8, eight.Order.Value);
     }
 
     private void LayRunAndTargets()

@@ -1,11 +1,14 @@
 using System.Numerics;
+using Klondike.Engine.Container;
 using Klondike.Engine.Core;
 using Klondike.Engine.Rendering;
+using Klondike.Engine.UI;
 using Klondike.Models;
 using Klondike.Presenters;
 using Klondike.Services;
 using Klondike.Services.Interfaces;
 using Microsoft.Extensions.DependencyInjection;
+using R3;
 
 namespace Klondike.Tests.Field;
 
@@ -213,6 +216,45 @@ public sealed class TableRootTests
 
         Assert.Equal((1, 1, 1), (storage.SessionSaves, notifications.Scheduled, notifications.Cancelled));
         Assert.NotEqual("", world.Store.GetString(Game.SessionKey));
+    }
+
+    [Fact]
+    public void A_hint_paid_by_a_rewarded_ad_pauses_the_game_while_the_ad_covers_it_and_plays_once_the_ad_is_closed()
+    {
+        var notifications = new CountingNotifications();
+        var storage = new CountingStorage();
+        using var world = new FieldWorld(overrides: services =>
+        {
+            services.AddSingleton<INotificationService>(notifications);
+            services.AddSingleton<IStorageService>(storage);
+        });
+        world.NewMatch();
+        var controls = world.Scene.Get<GameControls>();
+        var clock = world.Scene.Get<ITimeService>();
+        var views = world.Scene.Services.GetRequiredService<PoolableMemoryPool<Card.Suits, Card.Types, CardPresenter>>();
+        for (var i = 0; i < 3; i++) controls.HintCommand.Execute(Unit.Default);
+        world.Frames(150);
+        Assert.Equal(52, views.NumActive);
+        storage.SessionSaves = 0;
+        var seconds = clock.Seconds.CurrentValue;
+
+        controls.HintCommand.Execute(Unit.Default);
+        var overlay = world.Runtime.Persistent.Find("AdOverlay");
+        Assert.NotNull(overlay);
+        Assert.Equal((1, 1, 0), (storage.SessionSaves, notifications.Scheduled, notifications.Cancelled));
+        // Past the countdown: the reward is earned while the ad still covers the table.
+        world.Frames(6 * 60);
+        Assert.Equal(seconds, clock.Seconds.CurrentValue);
+        Assert.Equal(52, views.NumActive);
+
+        overlay!.GetComponentsInChildren<Button>().Single().OnClick.Invoke();
+        world.Frames(3);
+
+        Assert.Null(world.Runtime.Persistent.Find("AdOverlay"));
+        Assert.Equal(1, notifications.Cancelled);
+        Assert.True(views.NumActive > 52, "the hint's copies do not show after the ad");
+        world.Frames(61);
+        Assert.Equal(seconds + 1, clock.Seconds.CurrentValue);
     }
 
     [Fact]

@@ -1,13 +1,12 @@
 namespace Klondike.Ads.Sdk;
 
-/// <summary>How the simulated SDK behaves; tests change these to make loads fail or hold the initialisation back.</summary>
+/// <summary>How the simulated SDK behaves; tests change these to make loads fail or take longer.</summary>
 public sealed class AdSdkSettings
 {
-    /// <summary>With this delay an initialisation waits for <see cref="SimulatedAdSdk.ReleaseInitialization"/>.</summary>
-    public static readonly TimeSpan Held = Timeout.InfiniteTimeSpan;
-
+    /// <summary>Real time the initialisation takes before it reports completion.</summary>
     public TimeSpan InitializationDelay { get; set; } = TimeSpan.FromMilliseconds(300);
 
+    /// <summary>Real time a load takes before it reports its result.</summary>
     public TimeSpan LoadDelay { get; set; } = TimeSpan.FromMilliseconds(500);
 
     public bool FailInterstitialLoads { get; set; }

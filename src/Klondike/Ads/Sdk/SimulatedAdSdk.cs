@@ -1,16 +1,15 @@
-using System.Collections.Concurrent;
+using System.Collections;
 using Klondike.Engine.Core;
 using Klondike.Engine.Logging;
 
 namespace Klondike.Ads.Sdk;
 
 /// <summary>
-/// An advertising SDK of our own that shows house placeholders. Initialisation completes and rewards
-/// arrive on worker threads, as a real SDK's do; load results and closed events arrive on the main thread.
+/// An advertising SDK of our own that shows house placeholders. Its waits (initialisation, loads) run on the
+/// frame loop's real-time clock, so the game's fake clock drives them in tests; every callback comes on the main thread.
 /// </summary>
 public sealed class SimulatedAdSdk : IAdSdk
 {
-    private readonly ConcurrentQueue<Action> _heldInitializations = new();
     private int _initializeCalls;
     private int _loadsAnswered;
 
@@ -22,10 +21,10 @@ public sealed class SimulatedAdSdk : IAdSdk
     public AdSdkSettings Settings { get; }
 
     /// <summary>How often initialisation was asked for.</summary>
-    public int InitializeCalls => Volatile.Read(ref _initializeCalls);
+    public int InitializeCalls => _initializeCalls;
 
     /// <summary>How many load results have been handed to their callbacks.</summary>
-    public int LoadsAnswered => Volatile.Read(ref _loadsAnswered);
+    public int LoadsAnswered => _loadsAnswered;
 
     /// <summary>The full-window advertisement on screen, if any.</summary>
     public SimulatedFullScreenAd? Showing { get; internal set; }
@@ -36,27 +35,8 @@ public sealed class SimulatedAdSdk : IAdSdk
     public void Initialize(Action onComplete)
     {
         ArgumentNullException.ThrowIfNull(onComplete);
-        Interlocked.Increment(ref _initializeCalls);
-        var delay = Settings.InitializationDelay;
-        if (delay == AdSdkSettings.Held)
-        {
-            _heldInitializations.Enqueue(onComplete);
-            return;
-        }
-        _ = Task.Run(async () =>
-        {
-            if (delay > TimeSpan.Zero) await Task.Delay(delay).ConfigureAwait(false);
-            Report(onComplete);
-        });
-    }
-
-    /// <summary>Completes every initialisation held back so far, each on a worker thread.</summary>
-    public void ReleaseInitialization()
-    {
-        while (_heldInitializations.TryDequeue(out var onComplete))
-        {
-            _ = Task.Run(() => Report(onComplete));
-        }
+        _initializeCalls++;
+        After(Settings.InitializationDelay, () => Report(onComplete));
     }
 
     public IBannerView CreateBanner(string adUnitId, AdSize size, AdPosition position)
@@ -76,21 +56,24 @@ public sealed class SimulatedAdSdk : IAdSdk
         ArgumentNullException.ThrowIfNull(request);
         ArgumentNullException.ThrowIfNull(onLoaded);
         var error = fail ? new AdError("No fill.") : string.IsNullOrEmpty(adUnitId) ? new AdError("No ad unit.") : null;
-        var dispatcher = Runtime.Current.Dispatcher;
-        var delay = Settings.LoadDelay;
-        _ = Task.Run(async () =>
+        After(Settings.LoadDelay, () =>
         {
-            if (delay > TimeSpan.Zero) await Task.Delay(delay).ConfigureAwait(false);
-            dispatcher.Post(() =>
-            {
-                Interlocked.Increment(ref _loadsAnswered);
-                if (error is null) onLoaded(make(), null);
-                else onLoaded(null, error);
-            });
+            _loadsAnswered++;
+            if (error is null) onLoaded(make(), null);
+            else onLoaded(null, error);
         });
     }
 
-    private static void Report(Action callback)
+    /// <summary>Runs the action once the delay has passed in real time, and never before the next frame.</summary>
+    private static void After(TimeSpan delay, Action action) => Runtime.Current.Routines.Start(null, Wait((float)delay.TotalSeconds, action));
+
+    private static IEnumerator Wait(float seconds, Action action)
+    {
+        yield return seconds > 0f ? new WaitForSecondsRealtime(seconds) : null;
+        action();
+    }
+
+    internal static void Report(Action callback)
     {
         try
         {
@@ -101,6 +84,4 @@ public sealed class SimulatedAdSdk : IAdSdk
             Log.Error("Ad SDK callback failed: " + e);
         }
     }
-
-    internal static void ReportReward(Action<Reward> callback, Reward reward) => _ = Task.Run(() => Report(() => callback(reward)));
 }

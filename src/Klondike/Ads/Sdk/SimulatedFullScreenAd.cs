@@ -1,13 +1,19 @@
+using Klondike.Engine.Core;
 using Klondike.Engine.Logging;
 
 namespace Klondike.Ads.Sdk;
 
-/// <summary>A house advertisement that covers the window, counts down and closes on the player's request; it shows once.</summary>
+/// <summary>
+/// A house advertisement that covers the window, counts down and closes on the player's request; it shows once.
+/// While it is up the game is paused as a phone pauses it under a full-screen ad: it loses focus and is paused,
+/// and game time stands still; closing it gives both back.
+/// </summary>
 public abstract class SimulatedFullScreenAd : IFullScreenAd
 {
     private readonly SimulatedAdSdk _sdk;
     private AdOverlay? _overlay;
     private Phase _phase = Phase.Ready;
+    private float _timeScaleBefore = 1f;
 
     private protected SimulatedFullScreenAd(SimulatedAdSdk sdk)
     {
@@ -70,6 +76,7 @@ public abstract class SimulatedFullScreenAd : IFullScreenAd
         _phase = Phase.Showing;
         _sdk.Showing = this;
         _overlay = AdOverlay.Open(this, _sdk.Settings.AdSeconds);
+        PauseGame();
         return true;
     }
 
@@ -81,7 +88,27 @@ public abstract class SimulatedFullScreenAd : IFullScreenAd
     private void RemoveOverlay()
     {
         if (ReferenceEquals(_sdk.Showing, this)) _sdk.Showing = null;
-        _overlay?.Remove();
+        if (_overlay is null) return;
+        _overlay.Remove();
         _overlay = null;
+        ResumeGame();
+    }
+
+    private void PauseGame()
+    {
+        _timeScaleBefore = Time.TimeScale;
+        Time.TimeScale = 0f;
+        var runtime = Runtime.Current;
+        runtime.SendApplicationFocus(false);
+        runtime.SendApplicationPause(true);
+    }
+
+    private void ResumeGame()
+    {
+        // Whoever set another time scale meanwhile keeps it.
+        if (Time.TimeScale == 0f) Time.TimeScale = _timeScaleBefore;
+        var runtime = Runtime.Current;
+        runtime.SendApplicationPause(false);
+        runtime.SendApplicationFocus(true);
     }
 }

@@ -35,6 +35,6 @@ public sealed class SimulatedRewardedAd : SimulatedFullScreenAd, IRewardedAd
         if (!IsShowing) return;
         var callback = _onUserEarnedReward;
         _onUserEarnedReward = null;
-        if (callback is not null) SimulatedAdSdk.ReportReward(callback, HintReward);
+        if (callback is not null) SimulatedAdSdk.Report(() => callback(HintReward));
     }
 }
