@@ -19,6 +19,8 @@ public sealed class PreferenceStore : IDisposable
     private FileStream? _folderLock;
     private bool _dirty;
     private string? _readOnlyReason;
+    private int _deferrals;
+    private bool _saveDeferred;
 
     private PreferenceStore(string? filePath) => FilePath = filePath;
 
@@ -88,11 +90,31 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
+    /// <summary>
+    /// Until the returned scope is disposed, <see cref="Save"/> only notes that a save is due; the end of the outermost
+    /// scope then saves once, so changes made together land in the file together.
+    /// </summary>
+    public IDisposable DeferSaves()
+    {
+        lock (_lock)
+        {
+            _deferrals++;
+        }
+
+        return new Deferral(this);
+    }
+
     /// <summary>Writes the store to its file when it changed: a temporary file, synced, then renamed over the old one. Failures are logged.</summary>
     public void Save()
     {
         lock (_lock)
         {
+            if (_deferrals > 0)
+            {
+                _saveDeferred = true;
+                return;
+            }
+
             if (FilePath is null || !_dirty) return;
             if (_readOnlyReason is not null)
             {
@@ -212,6 +234,17 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
+    private void EndDeferral()
+    {
+        lock (_lock)
+        {
+            if (--_deferrals > 0 || !_saveDeferred) return;
+            _saveDeferred = false;
+        }
+
+        Save();
+    }
+
     private static void TryDelete(string path)
     {
         try
@@ -221,6 +254,18 @@ public sealed class PreferenceStore : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Nothing more to do; the next save replaces it.
+        }
+    }
+
+    private sealed class Deferral(PreferenceStore store) : IDisposable
+    {
+        private bool _ended;
+
+        public void Dispose()
+        {
+            if (_ended) return;
+            _ended = true;
+            store.EndDeferral();
         }
     }
 }
