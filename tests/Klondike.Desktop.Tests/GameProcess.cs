@@ -35,9 +35,6 @@ internal sealed class GameProcess : IDisposable
         return new GameProcess(Process.Start(info)!);
     }
 
-    /// <summary>A new, empty folder to give the game as its <c>XDG_DATA_HOME</c>.</summary>
-    public static string NewDataHome() => Directory.CreateTempSubdirectory("klondike-data-").FullName;
-
     public bool WaitForExit(int milliseconds) => _process.WaitForExit(milliseconds);
 
     public void Kill() => _process.Kill();

@@ -26,7 +26,7 @@ public sealed class WindowLifeTests
     [WindowFact]
     public void Closing_the_window_quits_cleanly_saves_in_its_own_data_folder_and_a_missing_sound_device_costs_one_warning()
     {
-        var dataHome = GameProcess.NewDataHome();
+        var dataHome = TestDataHome.NewFolder();
         using var game = GameProcess.Start(dataHome, audioDrivers: "no-such-driver");
         var id = Xdo.WindowOf(game.Id);
         Thread.Sleep(500);
@@ -46,7 +46,7 @@ public sealed class WindowLifeTests
     [WindowFact]
     public void A_second_game_on_one_data_folder_says_the_game_is_already_running_and_closes_and_a_killed_game_holds_nothing()
     {
-        var dataHome = GameProcess.NewDataHome();
+        var dataHome = TestDataHome.NewFolder();
         var log = Path.Combine(dataHome, "klondike", "klondike.log");
         using var first = GameProcess.Start(dataHome);
         Xdo.WindowOf(first.Id);
