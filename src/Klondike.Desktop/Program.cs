@@ -19,7 +19,7 @@ internal static class Program
         using var store = PreferenceStore.OpenDefault();
         if (store.IsHeldElsewhere)
         {
-            Log.Error($"Klondike is already running with its data in '{DataDirectory.Path}'; this copy closes without opening a window.");
+            Log.Warning($"Klondike is already running with its data in '{DataDirectory.Path}'; this copy closes without opening a window.");
             return;
         }
 
