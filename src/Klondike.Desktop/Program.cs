@@ -15,15 +15,23 @@ internal static class Program
     private static void Main()
     {
         using var loggers = LogSetup.CreateDefault();
+        // One game per data folder: a second one would overwrite the first one's records with its own.
+        using var store = PreferenceStore.OpenDefault();
+        if (store.IsHeldElsewhere)
+        {
+            Log.Warning($"Klondike is already running with its data in '{DataDirectory.Path}'; this copy closes without opening a window.");
+            return;
+        }
+
+        Preferences.Use(store);
         PlatformBridge.Current = new GamePadVibrator();
         using var game = new DesktopGame(BuildTable);
         game.Run();
     }
 
-    /// <summary>The player's stored records, then the table scene with its pictures and sounds.</summary>
+    /// <summary>The table scene with its pictures and sounds, over the player's stored records.</summary>
     internal static void BuildTable()
     {
-        Preferences.Use(PreferenceStore.OpenDefault());
         // The sounds are made on another core while the pictures are drawn.
         var sounds = Task.Run(SoundLibrary.Create);
         var art = ArtLibrary.Create();

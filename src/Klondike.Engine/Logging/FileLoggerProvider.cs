@@ -3,13 +3,13 @@ using Microsoft.Extensions.Logging;
 
 namespace Klondike.Engine.Logging;
 
-/// <summary>Writes log lines to one file; a file that cannot be opened makes it write nothing.</summary>
+/// <summary>Writes log lines to one file, appending beside any other writer; a file that cannot be opened makes it write nothing.</summary>
 public sealed class FileLoggerProvider : ILoggerProvider
 {
     private const long MaxSizeBeforeRoll = 1024 * 1024;
 
     private readonly object _lock = new();
-    private StreamWriter? _writer;
+    private AppendOnlyFile? _writer;
 
     /// <summary>Appends to <paramref name="path"/>; a file grown past 1 MB is first kept as "&lt;path&gt;.1".</summary>
     public FileLoggerProvider(string path)
@@ -20,7 +20,7 @@ public sealed class FileLoggerProvider : ILoggerProvider
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
             if (File.Exists(path) && new FileInfo(path).Length > MaxSizeBeforeRoll) File.Move(path, path + ".1", overwrite: true);
-            _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            _writer = new AppendOnlyFile(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -51,12 +51,9 @@ public sealed class FileLoggerProvider : ILoggerProvider
             if (_writer is null) return;
             try
             {
-                _writer.Write(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture));
-                _writer.Write(" [");
-                _writer.Write(level.ToString());
-                _writer.Write("] ");
-                _writer.WriteLine(message);
-                if (exception is not null) _writer.WriteLine(exception.ToString());
+                var stamp = DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
+                var line = $"{stamp} [{level}] {message}";
+                _writer.WriteLine(exception is null ? line : line + Environment.NewLine + exception);
             }
             catch (Exception e) when (e is IOException or ObjectDisposedException)
             {

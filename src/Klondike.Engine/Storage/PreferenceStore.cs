@@ -5,32 +5,44 @@ using Klondike.Engine.Logging;
 
 namespace Klondike.Engine.Storage;
 
-/// <summary>Text values by key, kept in one JSON file that <see cref="Save"/> replaces atomically.</summary>
-public sealed class PreferenceStore
+/// <summary>
+/// Text values by key, kept in one JSON file that <see cref="Save"/> replaces atomically. A store on disk holds its
+/// folder for as long as it is open, so a second store on that folder (another running game) reads but never writes.
+/// </summary>
+public sealed class PreferenceStore : IDisposable
 {
     public const string DefaultFileName = "prefs.json";
+    public const string LockFileName = "klondike.lock";
 
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
     private readonly object _lock = new();
+    private FileStream? _folderLock;
     private bool _dirty;
-    private bool _writable = true;
+    private string? _readOnlyReason;
+    private int _deferrals;
+    private bool _saveDeferred;
 
     private PreferenceStore(string? filePath) => FilePath = filePath;
 
     /// <summary>The file behind the store; none for a store in memory.</summary>
     public string? FilePath { get; }
 
+    /// <summary>Whether another open store, usually another running game, held the folder when this one opened.</summary>
+    public bool IsHeldElsewhere { get; private set; }
+
     /// <summary>The store in the user's data directory.</summary>
     public static PreferenceStore OpenDefault() => Open(System.IO.Path.Combine(DataDirectory.Path, DefaultFileName));
 
     /// <summary>
     /// Opens the store kept in <paramref name="filePath"/>. A file that cannot be read is moved aside
-    /// (to a name ending in ".corrupt-" and the time) and the store starts empty.
+    /// (to a name ending in ".corrupt-" and the time) and the store starts empty. When another open store holds the
+    /// folder, this one reads the file as it is and never writes it.
     /// </summary>
     public static PreferenceStore Open(string filePath)
     {
         ArgumentException.ThrowIfNullOrEmpty(filePath);
         var store = new PreferenceStore(System.IO.Path.GetFullPath(filePath));
+        store.TakeFolder();
         store.Load();
         return store;
     }
@@ -78,18 +90,39 @@ public sealed class PreferenceStore
         }
     }
 
+    /// <summary>
+    /// Until the returned scope is disposed, <see cref="Save"/> only notes that a save is due; the end of the outermost
+    /// scope then saves once, so changes made together land in the file together.
+    /// </summary>
+    public IDisposable DeferSaves()
+    {
+        lock (_lock)
+        {
+            _deferrals++;
+        }
+
+        return new Deferral(this);
+    }
+
     /// <summary>Writes the store to its file when it changed: a temporary file, synced, then renamed over the old one. Failures are logged.</summary>
     public void Save()
     {
         lock (_lock)
         {
-            if (FilePath is null || !_dirty) return;
-            if (!_writable)
+            if (_deferrals > 0)
             {
-                Log.Warning($"Preferences not saved: '{FilePath}' could not be read or moved aside, so it is left untouched.");
+                _saveDeferred = true;
                 return;
             }
-            var temp = FilePath + ".tmp";
+
+            if (FilePath is null || !_dirty) return;
+            if (_readOnlyReason is not null)
+            {
+                Log.Warning($"Preferences not saved to '{FilePath}': {_readOnlyReason}.");
+                return;
+            }
+            // A name of this process's own, so no other writer can truncate it before the rename.
+            var temp = $"{FilePath}.{Environment.ProcessId}.tmp";
             try
             {
                 Directory.CreateDirectory(System.IO.Path.GetDirectoryName(FilePath)!);
@@ -121,18 +154,54 @@ public sealed class PreferenceStore
         return buffer.WrittenSpan;
     }
 
+    /// <summary>Lets go of the folder; the values stay readable, and saving after this writes nothing.</summary>
+    public void Dispose()
+    {
+        lock (_lock)
+        {
+            _folderLock?.Dispose();
+            _folderLock = null;
+            _readOnlyReason ??= "the store is closed";
+        }
+    }
+
+    // An unshared open of the lock file is a lock the system drops with the process, so a file left by a killed game holds nothing.
+    private void TakeFolder()
+    {
+        var folder = System.IO.Path.GetDirectoryName(FilePath)!;
+        var lockPath = System.IO.Path.Combine(folder, LockFileName);
+        try
+        {
+            Directory.CreateDirectory(folder);
+            _folderLock = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException) when (File.Exists(lockPath))
+        {
+            IsHeldElsewhere = true;
+            _readOnlyReason = "the game is already running and keeps this file";
+            Log.Warning($"The game is already running with its data in '{folder}'; these preferences are only read and never saved.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The data folder '{folder}' could not be held ({e.Message}); saving is tried all the same.");
+        }
+    }
+
     private void Load()
     {
         var path = FilePath!;
-        if (!File.Exists(path)) return;
+        if (!File.Exists(path) && !Directory.Exists(path)) return;
         try
         {
             Parse(File.ReadAllBytes(path));
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidDataException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidDataException
+            or InvalidOperationException or ArgumentException)
         {
+            // Invalid UTF-8 and lone surrogate escapes only throw when a name or a text is decoded, as InvalidOperationException.
             _values.Clear();
-            MoveAside(path, e.Message);
+            if (_readOnlyReason is null) MoveAside(path, e.Message);
+            else Log.Warning($"Preferences in '{path}' could not be read ({e.Message}); starting empty.");
         }
     }
 
@@ -151,17 +220,29 @@ public sealed class PreferenceStore
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMddTHHmmssZ", CultureInfo.InvariantCulture);
         var aside = $"{path}.corrupt-{stamp}";
-        for (var n = 1; File.Exists(aside); n++) aside = $"{path}.corrupt-{stamp}-{n}";
+        for (var n = 1; System.IO.Path.Exists(aside); n++) aside = $"{path}.corrupt-{stamp}-{n}";
         try
         {
-            File.Move(path, aside);
+            if (Directory.Exists(path)) Directory.Move(path, aside);
+            else File.Move(path, aside);
             Log.Warning($"Preferences in '{path}' could not be read ({reason}); kept as '{aside}', starting empty.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _writable = false;
+            _readOnlyReason = "it could not be read or moved aside, so it is left untouched";
             Log.Error($"Preferences in '{path}' could not be read ({reason}) nor moved aside ({e.Message}); starting empty without saving over it.");
         }
+    }
+
+    private void EndDeferral()
+    {
+        lock (_lock)
+        {
+            if (--_deferrals > 0 || !_saveDeferred) return;
+            _saveDeferred = false;
+        }
+
+        Save();
     }
 
     private static void TryDelete(string path)
@@ -173,6 +254,18 @@ public sealed class PreferenceStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Nothing more to do; the next save replaces it.
+        }
+    }
+
+    private sealed class Deferral(PreferenceStore store) : IDisposable
+    {
+        private bool _ended;
+
+        public void Dispose()
+        {
+            if (_ended) return;
+            _ended = true;
+            store.EndDeferral();
         }
     }
 }

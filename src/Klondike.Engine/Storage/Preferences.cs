@@ -20,4 +20,7 @@ public static class Preferences
     public static void DeleteKey(string key) => Current.DeleteKey(key);
 
     public static void Save() => Current.Save();
+
+    /// <summary>Saves made until the scope ends are written in one save at its end.</summary>
+    public static IDisposable DeferSaves() => Current.DeferSaves();
 }

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using Klondike.Engine.Logging;
 using StbTrueTypeSharp;
 
@@ -6,6 +7,9 @@ namespace Klondike.Art;
 /// <summary>One TrueType font, rasterised into coverage masks (one byte per pixel, top row first).</summary>
 public sealed unsafe class FontFace : IDisposable
 {
+    private const int TableDirectoryStart = 12;
+    private const int TableRecordSize = 16;
+
     private readonly StbTrueType.stbtt_fontinfo _info;
     private byte[] _scratch = new byte[64 * 64];
 
@@ -31,13 +35,20 @@ public sealed unsafe class FontFace : IDisposable
             return null;
         }
 
+        if (!HasWholeTableDirectory(data))
+        {
+            Log.Error($"Font file {path} is not a usable TrueType font: its table directory does not fit in the file.");
+            return null;
+        }
+
         StbTrueType.stbtt_fontinfo? info = null;
         try
         {
             info = StbTrueType.CreateFont(data, 0);
         }
-        catch (Exception e) when (e is IndexOutOfRangeException or ArgumentException or NullReferenceException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // The font library reports a font it cannot use with a plain Exception, among others.
             Log.Error($"Font file {path} is not a usable TrueType font: {e.Message}");
             return null;
         }
@@ -49,6 +60,24 @@ public sealed unsafe class FontFace : IDisposable
         }
 
         return new FontFace(info, path);
+    }
+
+    // The font library reads the table directory and the tables it names without checking the file's length.
+    private static bool HasWholeTableDirectory(byte[] data)
+    {
+        var start = 0;
+        if (data.Length >= 16 && data.AsSpan(0, 4).SequenceEqual("ttcf"u8)) start = (int)Math.Min(BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(12)), int.MaxValue);
+        if (data.Length < start + (long)TableDirectoryStart) return false;
+        var tables = BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(start + 4));
+        if (data.Length < start + TableDirectoryStart + (long)TableRecordSize * tables) return false;
+        for (var i = 0; i < tables; i++)
+        {
+            var record = data.AsSpan(start + TableDirectoryStart + TableRecordSize * i, TableRecordSize);
+            var end = (long)BinaryPrimitives.ReadUInt32BigEndian(record[8..]) + BinaryPrimitives.ReadUInt32BigEndian(record[12..]);
+            if (end > data.Length) return false;
+        }
+
+        return true;
     }
 
     public bool HasGlyph(int codepoint) => StbTrueType.stbtt_FindGlyphIndex(_info, codepoint) != 0;

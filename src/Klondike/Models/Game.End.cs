@@ -1,6 +1,7 @@
 using System.Globalization;
 using Klondike.Engine.Core;
 using Klondike.Engine.Logging;
+using Klondike.Engine.Storage;
 using Klondike.Engine.Tasks;
 using Klondike.Engine.Tweening;
 using Klondike.Services.Interfaces;
@@ -228,14 +229,19 @@ public sealed partial class Game
         _gameState.State.Value = State.Win;
         IsDeadlock = false;
         HasStarted.Value = false;
-        ClearSession();
-        OnMessage.OnNext(MessageWin);
+        // One save for the three records, so the file holds either the match or the whole win.
+        using (Preferences.DeferSaves())
+        {
+            ClearSession();
+            OnMessage.OnNext(MessageWin);
 
-        Time.TimeScale = WinTimeScale;
-        Tweens.To(static () => Time.TimeScale, static v => Time.TimeScale = v, 1f, WinTimeScaleReturn).SetUpdate(true);
+            Time.TimeScale = WinTimeScale;
+            Tweens.To(static () => Time.TimeScale, static v => Time.TimeScale = v, 1f, WinTimeScaleReturn).SetUpdate(true);
 
-        AddPointsAndSaveLeaderboard();
-        _statistics.RegisterWin(_pointsService.Points.CurrentValue, _timeService.Seconds.CurrentValue);
+            AddPointsAndSaveLeaderboard();
+            _statistics.RegisterWin(_pointsService.Points.CurrentValue, _timeService.Seconds.CurrentValue);
+        }
+
         WinAnimationCommand.Execute(Unit.Default);
 
         await GameTask.Delay(WinPopupDelayMs);

@@ -34,6 +34,31 @@ public sealed class LogFileTests : IDisposable
     }
 
     [Fact]
+    public void Two_writers_on_one_file_append_every_line_whole()
+    {
+        var path = Path.Combine(_dir, LogSetup.FileName);
+        using (var first = new FileLoggerProvider(path))
+        using (var second = new FileLoggerProvider(path))
+        {
+            var a = first.CreateLogger("a");
+            var b = second.CreateLogger("b");
+            for (var i = 0; i < 50; i++)
+            {
+                a.LogInformation("first {Index}", i);
+                b.LogWarning("second {Index}", i);
+            }
+        }
+
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(100, lines.Length);
+        for (var i = 0; i < 50; i++)
+        {
+            Assert.EndsWith($"[Information] first {i}", lines[2 * i], StringComparison.Ordinal);
+            Assert.EndsWith($"[Warning] second {i}", lines[2 * i + 1], StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
     public void A_log_file_that_cannot_be_opened_is_ignored()
     {
         Directory.CreateDirectory(_dir);

@@ -31,32 +31,119 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.False(reopened.HasKey("Gone"));
         Assert.False(reopened.HasKey("Late"));
         Assert.Equal(string.Empty, reopened.GetString("Late"));
-        Assert.Equal([PreferenceStore.DefaultFileName], Directory.GetFiles(Path.GetDirectoryName(StorePath)!).Select(Path.GetFileName));
+        Assert.Equal([PreferenceStore.LockFileName, PreferenceStore.DefaultFileName], Directory.GetFiles(Path.GetDirectoryName(StorePath)!).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
-    [Theory]
-    [InlineData("this is not json")]
-    [InlineData("")]
-    [InlineData("[\"a\",\"b\"]")]
-    [InlineData("{\"Options\":1}")]
-    [InlineData("{\"Options\":\"half")]
-    public void A_garbage_file_is_kept_aside_logged_and_the_store_starts_empty(string garbage)
+    /// <summary>Files the store cannot read; a null content is a directory in the file's place.</summary>
+    public static TheoryData<string, byte[]?> BadFiles => new()
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(StorePath)!);
-        File.WriteAllText(StorePath, garbage);
+        { "not json", "this is not json"u8.ToArray() },
+        { "empty", [] },
+        { "an array", "[\"a\",\"b\"]"u8.ToArray() },
+        { "a number for a text", "{\"Options\":1}"u8.ToArray() },
+        { "truncated", "{\"Options\":\"half"u8.ToArray() },
+        { "invalid UTF-8 in a value", [.. "{\"Zz\":\""u8, 0xFF, 0xFE, .. "\",\"Options\":\"{}\"}"u8] },
+        { "invalid UTF-8 in a key", [.. "{\"Z"u8, 0xC3, 0x28, .. "\":\"x\",\"Options\":\"{}\"}"u8] },
+        { "a lone surrogate escape", "{\"Zz\":\"\\ud83c\",\"Options\":\"{}\"}"u8.ToArray() },
+        { "a lone low surrogate in a key", "{\"\\udc00\":\"x\",\"Options\":\"{}\"}"u8.ToArray() },
+        { "a directory", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void A_file_that_cannot_be_read_is_kept_aside_logged_and_the_store_starts_empty(string kind, byte[]? content)
+    {
+        var folder = Path.GetDirectoryName(StorePath)!;
+        Directory.CreateDirectory(folder);
+        if (content is null) Directory.CreateDirectory(Path.Combine(StorePath, "inside"));
+        else File.WriteAllBytes(StorePath, content);
         using var log = new LogCapture();
 
-        var store = PreferenceStore.Open(StorePath);
+        using (var store = PreferenceStore.Open(StorePath))
+        {
+            Assert.False(store.HasKey("Options"), kind);
+            Assert.Contains(log.Warnings, w => w.Contains(StorePath, StringComparison.Ordinal));
+            var aside = Assert.Single(Directory.GetFileSystemEntries(folder, PreferenceStore.DefaultFileName + ".corrupt-*"));
+            if (content is null) Assert.True(Directory.Exists(Path.Combine(aside, "inside")), kind);
+            else Assert.Equal(content, File.ReadAllBytes(aside));
 
-        Assert.False(store.HasKey("Options"));
-        Assert.Contains(log.Warnings, w => w.Contains(StorePath, StringComparison.Ordinal));
-        var aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(StorePath)!, PreferenceStore.DefaultFileName + ".corrupt-*"));
-        Assert.Equal(garbage, File.ReadAllText(aside));
+            store.SetString("Options", "ok");
+            store.Save();
+        }
 
-        store.SetString("Options", "ok");
+        using var reopened = PreferenceStore.Open(StorePath);
+        Assert.Equal("ok", reopened.GetString("Options"));
+    }
+
+    [Fact]
+    public void A_lone_surrogate_written_by_the_game_is_saved_as_a_replacement_character()
+    {
+        using (var store = PreferenceStore.Open(StorePath))
+        {
+            store.SetString("Options", "a\ud83cb");
+            store.SetString("\udc00", "key");
+            store.SetString("Whole", "\ud83c\udccf");
+            store.Save();
+        }
+
+        using var reopened = PreferenceStore.Open(StorePath);
+        Assert.Equal("a\ufffdb", reopened.GetString("Options"));
+        Assert.Equal("key", reopened.GetString("\ufffd"));
+        Assert.Equal("\ud83c\udccf", reopened.GetString("Whole"));
+        Assert.Empty(Directory.GetFileSystemEntries(Path.GetDirectoryName(StorePath)!, "*.corrupt-*"));
+    }
+
+    [Fact]
+    public void A_second_store_on_a_held_folder_reads_but_never_writes_and_the_folder_is_free_once_the_first_closes()
+    {
+        var folder = Path.GetDirectoryName(StorePath)!;
+        using var log = new LogCapture();
+        using (var first = PreferenceStore.Open(StorePath))
+        {
+            first.SetString("Statistics", "first");
+            first.Save();
+            var written = File.ReadAllBytes(StorePath);
+
+            using (var second = PreferenceStore.Open(StorePath))
+            {
+                Assert.False(first.IsHeldElsewhere);
+                Assert.True(second.IsHeldElsewhere);
+                Assert.Equal("first", second.GetString("Statistics"));
+                second.SetString("Statistics", "second");
+                second.DeleteKey("Statistics");
+                second.SetString("Options", "second");
+                second.Save();
+
+                Assert.Equal(written, File.ReadAllBytes(StorePath));
+                Assert.Contains(log.Warnings, w => w.Contains("already running", StringComparison.Ordinal) && w.Contains(folder, StringComparison.Ordinal));
+            }
+
+            first.SetString("Statistics", "first again");
+            first.Save();
+        }
+
+        Assert.True(File.Exists(Path.Combine(folder, PreferenceStore.LockFileName)));
+        using var next = PreferenceStore.Open(StorePath);
+        Assert.False(next.IsHeldElsewhere);
+        Assert.Equal("first again", next.GetString("Statistics"));
+        Assert.False(next.HasKey("Options"));
+    }
+
+    [Fact]
+    public void A_save_writes_through_a_temporary_file_of_its_own_and_leaves_other_writers_files_alone()
+    {
+        var folder = Path.GetDirectoryName(StorePath)!;
+        Directory.CreateDirectory(folder);
+        string[] others = [StorePath + ".tmp", StorePath + ".1.tmp"];
+        foreach (var other in others) File.WriteAllText(other, "another writer's");
+
+        using var store = PreferenceStore.Open(StorePath);
+        store.SetString("Options", "mine");
         store.Save();
-        Assert.Equal("ok", PreferenceStore.Open(StorePath).GetString("Options"));
-        Assert.Equal(garbage, File.ReadAllText(aside));
+
+        Assert.All(others, other => Assert.Equal("another writer's", File.ReadAllText(other)));
+        string?[] expected = [PreferenceStore.LockFileName, PreferenceStore.DefaultFileName, .. others.Select(Path.GetFileName)];
+        Assert.Equal(expected.Order(StringComparer.Ordinal), Directory.GetFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
     [Fact]

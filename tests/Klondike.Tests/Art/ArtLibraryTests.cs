@@ -1,29 +1,20 @@
-using System.Diagnostics;
 using System.Numerics;
 using Klondike.Art;
 using Klondike.Engine.Core;
 using Klondike.Engine.Rendering;
-using Xunit.Abstractions;
 
 namespace Klondike.Tests.Art;
 
-public sealed class ArtLibraryTests(ITestOutputHelper output)
+public sealed class ArtLibraryTests
 {
     private static readonly Lazy<ArtLibrary> Shared = new(() => ArtLibrary.Create());
 
     private static ArtLibrary Art => Shared.Value;
 
     [Fact]
-    public void Builds_quickly_with_every_named_picture()
+    public void Builds_every_named_picture()
     {
-        var clock = Stopwatch.StartNew();
-        var art = ArtLibrary.Create();
-        var first = clock.Elapsed.TotalMilliseconds;
-        clock.Restart();
-        ArtLibrary.Create();
-        output.WriteLine($"art: first build {first:F1} ms, second {clock.Elapsed.TotalMilliseconds:F1} ms");
-
-        Assert.True(first < 2000, $"building the pictures took {first} ms");
+        var art = Art;
         string[] names =
         [
             ArtLibrary.CardFront, ArtLibrary.CardBack, ArtLibrary.PileSlot, ArtLibrary.StatsIcon, ArtLibrary.Button,

@@ -1,5 +1,8 @@
 using System.Globalization;
+using System.Text.Json;
 using Klondike.Engine.Core;
+using Klondike.Engine.Logging;
+using Klondike.Engine.Storage;
 using Klondike.Engine.Tasks;
 using Klondike.Models;
 using Klondike.Tests.Support;
@@ -86,6 +89,40 @@ public sealed class GameEndTests : IDisposable
         _world.RunUntil(() => _world.Ads.Calls.Contains("ShowInterstitial"), 400);
         Assert.Equal(Game.Popup.Match, _world.Popup.State.Value);
         Assert.False(_world.Game.IsDeadlock);
+    }
+
+    [Fact]
+    public void A_win_replaces_the_saved_match_by_its_leaderboard_entry_and_statistics_in_one_save()
+    {
+        var folder = Directory.CreateTempSubdirectory("klondike-win-").FullName;
+        var path = Path.Combine(folder, PreferenceStore.DefaultFileName);
+        try
+        {
+            using var store = PreferenceStore.Open(path);
+            Preferences.Use(store);
+            LayNearlyWon(diamonds: 13);
+            _world.Game.SaveSession();
+            var keysOnDiskAtTheLastWrite = new List<string[]>();
+            using var _ = _world.Statistics.TotalWins.Skip(1).Subscribe(_ => keysOnDiskAtTheLastWrite.Add(KeysIn(path)));
+
+            _world.Game.DeclineAutoWin();
+            _world.Game.DetectWinCondition();
+
+            Assert.Equal(Game.State.Win, _world.State.State.Value);
+            Assert.Equal([Game.SessionKey], keysOnDiskAtTheLastWrite.Single());
+            Assert.Equal([Leaderboard.StorageKey, Statistics.StorageKey], KeysIn(path).Order(StringComparer.Ordinal));
+        }
+        finally
+        {
+            Preferences.Use(PreferenceStore.InMemory());
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static string[] KeysIn(string path)
+    {
+        using var document = JsonDocument.Parse(File.ReadAllBytes(path));
+        return [.. document.RootElement.EnumerateObject().Select(m => m.Name)];
     }
 
     [Fact]
@@ -350,12 +387,15 @@ public sealed class GameEndTests : IDisposable
         try
         {
             CultureInfo.CurrentCulture = new CultureInfo("de-DE");
+            var before = DateTime.Now;
             LayNearlyWon(diamonds: 13);
             _world.Game.DeclineAutoWin();
             _world.Game.DetectWinCondition();
+            var after = DateTime.Now;
 
+            // Either side of a midnight the win may fall on.
             var date = _world.Leaderboard.Items.Single().Date;
-            Assert.Equal(DateTime.Now.ToString("MM.dd.yy", CultureInfo.InvariantCulture), date);
+            Assert.Contains(date, new[] { before, after }.Select(d => d.ToString("MM.dd.yy", CultureInfo.InvariantCulture)));
         }
         finally
         {

@@ -20,7 +20,6 @@ public sealed class OptionsTests
         using var world = new TestWorld();
 
         Assert.Equal(["SetVolume 1", "PlayMusic Music 0.3333", "SetHaptics True"], world.Audio.Calls.Take(3));
-        Assert.Equal(0.33329999446868896484375, (double)0.3333f);
         Assert.Equal("""{"AudioEnabled":true,"DrawThree":false,"HapticsEnabled":true}""", world.Store.GetString(Options.StorageKey));
         Assert.False(world.Options.DrawThree.Value);
     }

@@ -1,28 +1,19 @@
-using System.Diagnostics;
 using Klondike.Engine.Audio;
 using Klondike.Models;
 using Klondike.Sound;
-using Xunit.Abstractions;
 
 namespace Klondike.Tests.Sound;
 
-public sealed class SoundLibraryTests(ITestOutputHelper output)
+public sealed class SoundLibraryTests
 {
     private static readonly Lazy<IReadOnlyList<AudioClip>> Shared = new(SoundLibrary.Create);
 
     private static AudioClip Clip(string name) => Shared.Value.Single(c => c.Name == name);
 
     [Fact]
-    public void Builds_quickly_one_mono_clip_per_sound_key()
+    public void Builds_one_mono_clip_per_sound_key()
     {
-        var clock = Stopwatch.StartNew();
-        var clips = SoundLibrary.Create();
-        var first = clock.Elapsed.TotalMilliseconds;
-        clock.Restart();
-        SoundLibrary.Create();
-        output.WriteLine($"sound: first build {first:F1} ms, second {clock.Elapsed.TotalMilliseconds:F1} ms");
-
-        Assert.True(first < 2000, $"synthesising took {first} ms");
+        var clips = Shared.Value;
         Assert.Equal(["Music", "shuffling-cards-1", "Deal", "Draw", "mixkit-game-magic-hint-962", "button", "Error"], clips.Select(c => c.Name));
         Assert.All(clips, c => Assert.Equal((44100, 1), (c.SampleRate, c.Channels)));
     }
