@@ -59,7 +59,7 @@ public sealed class FontFilesTests
     [MemberData(nameof(UnusableFonts))]
     public void A_font_file_the_font_library_cannot_use_is_logged_and_gives_nothing(string kind, byte[] content)
     {
-        using var log = new Klondike.Engine.Logging.LogCapture();
+        using var log = new LogCapture();
         var path = Path.Combine(Path.GetTempPath(), $"unusable-font-{Guid.NewGuid():N}.ttf");
         File.WriteAllBytes(path, content);
         try
