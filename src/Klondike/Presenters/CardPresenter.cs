@@ -102,7 +102,7 @@ public sealed class CardPresenter : Behaviour, ICardView, IPoolable<Card.Suits, 
         CacheComponents();
         _subscriptions.Add(_card.Alpha.Subscribe(UpdateAlpha));
         _subscriptions.Add(_card.Order.Subscribe(UpdateOrder));
-        _subscriptions.Add(_card.IsVisible.Subscribe(UpdateVisiblity));
+        _subscriptions.Add(_card.IsVisible.Subscribe(UpdateVisibility));
         _subscriptions.Add(_card.IsInteractable.Subscribe(UpdateInteractability));
         _subscriptions.Add(_card.IsFaceUp.Where(this, static (faceUp, view) => view.CanFlip(faceUp)).Subscribe(AnimateFlip));
         _subscriptions.Add(_card.Position.Where(this, static (p, view) => view.CanMove(p)).Subscribe(AnimateMove));
@@ -138,7 +138,7 @@ public sealed class CardPresenter : Behaviour, ICardView, IPoolable<Card.Suits, 
         Initialize();
         Flip(_card.IsFaceUp.Value);
         UpdateAlpha(_card.Alpha.Value);
-        UpdateVisiblity(_card.IsVisible.Value);
+        UpdateVisibility(_card.IsVisible.Value);
         _collider!.Enabled = _card.IsInteractable.Value;
         UpdateOrder(_card.Order.Value);
     }
@@ -344,7 +344,7 @@ public sealed class CardPresenter : Behaviour, ICardView, IPoolable<Card.Suits, 
         part.Color = new Color(c.R, c.G, c.B, alpha);
     }
 
-    private void UpdateVisiblity(bool visible)
+    private void UpdateVisibility(bool visible)
     {
         _back.Enabled = visible;
         _front.Enabled = visible;
