@@ -276,7 +276,7 @@ public sealed class CardPresenter : Behaviour, ICardView, IPoolable<Card.Suits, 
             _transform!.Position = p;
             return;
         }
-        _card.OrderToRestore = IndexInPile();
+        _card.OrderToRestore = _card.RestingOrder;
         _card.Order.Value = _card.OrderToRestore + AnimOrder;
         if (_tweenMove is not null)
         {
@@ -304,18 +304,6 @@ public sealed class CardPresenter : Behaviour, ICardView, IPoolable<Card.Suits, 
         }
         GameObject.Layer = Layers.IgnoreRaycast;
         if (_tweenMove is { IsPlaying: true }) _tweenMove.Pause();
-    }
-
-    private int IndexInPile()
-    {
-        var pile = _card.Pile;
-        if (pile is null) return _card.Order.Value;
-        var cards = pile.Cards;
-        for (var i = 0; i < cards.Count; i++)
-        {
-            if (ReferenceEquals(cards[i], _card)) return i;
-        }
-        return _card.Order.Value;
     }
 
     private void UpdateOrder(int order) => SetSortingOrders(order * 10);
