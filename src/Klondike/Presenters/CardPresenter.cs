@@ -202,29 +202,8 @@ public sealed class CardPresenter : Behaviour, ICardView, IPoolable<Card.Suits, 
         GameObject.Layer = _originalLayer;
     }
 
-    public void OnDrop(PointerEventData? eventData)
-    {
-        var dragged = eventData?.PointerDrag;
-        if (dragged is null) return;
-        var view = dragged.GetComponent<CardPresenter>();
-        if (view is null)
-        {
-            _game.Value.PlayErrorSfx();
-            return;
-        }
-        var grabbed = view.Card;
-        if (!grabbed.IsMoveable || !grabbed.IsDragged) return;
-        var target = _card.Pile;
-        if (target is not null && target.CanAddCard(grabbed))
-        {
-            _dndHandler.Drop();
-            _game.Value.MoveCard(grabbed, target);
-        }
-        else
-        {
-            _game.Value.PlayErrorSfx();
-        }
-    }
+    /// <summary>A card stands for its pile.</summary>
+    public void OnDrop(PointerEventData? eventData) => PileDrop.Receive(eventData, _card.Pile, _dndHandler, _game.Value);
 
     /// <summary>Gives every shown part one colour (the hint copies' tint); parts of the hidden face keep theirs.</summary>
     public void Tint(Color color)
