@@ -39,8 +39,12 @@ public sealed class EventSystem : IFrameStage
 
     public IPointerSource PointerSource { get; set; } = new SyntheticPointer();
 
-    /// <summary>Kept for the game's switch; there is only ever one pointer.</summary>
-    public bool MultiTouchEnabled { get; set; }
+    /// <summary>Always off: the event system follows one pointer, so switching multi-touch off is already done and on is not offered.</summary>
+    public bool MultiTouchEnabled
+    {
+        get => false;
+        set { }
+    }
 
     /// <summary>The pointer's state as the handlers see it.</summary>
     public PointerEventData PointerData => _data;
