@@ -138,28 +138,18 @@ public sealed class AdManager : Behaviour, IAdService
 
     private void LoadRewarded() => _sdk.LoadRewarded(_rewardedId, _request, _onRewardedLoaded);
 
-    private void OnInterstitialLoaded(IInterstitialAd? ad, AdError? error)
-    {
-        if (ad is null || error is not null)
-        {
-            Log.Warning("Interstitial failed to load.");
-            return;
-        }
-        if (IsDestroyed)
-        {
-            ad.Destroy();
-            return;
-        }
-        _interstitialAd?.Destroy();
-        _interstitialAd = ad;
-        ad.OnAdFullScreenContentClosed += _loadInterstitial;
-    }
+    private void OnInterstitialLoaded(IInterstitialAd? ad, AdError? error) =>
+        KeepLoaded(ref _interstitialAd, ad, error, "Interstitial failed to load.", _loadInterstitial);
 
-    private void OnRewardedLoaded(IRewardedAd? ad, AdError? error)
+    private void OnRewardedLoaded(IRewardedAd? ad, AdError? error) =>
+        KeepLoaded(ref _rewardedAd, ad, error, "Rewarded ad failed to load.", _loadRewarded);
+
+    // The new advertisement takes the place of the one held so far; once it has been shown and closed, the next loads.
+    private void KeepLoaded<T>(ref T? held, T? ad, AdError? error, string failure, Action loadNext) where T : class, IFullScreenAd
     {
         if (ad is null || error is not null)
         {
-            Log.Warning("Rewarded ad failed to load.");
+            Log.Warning(failure);
             return;
         }
         if (IsDestroyed)
@@ -167,9 +157,9 @@ public sealed class AdManager : Behaviour, IAdService
             ad.Destroy();
             return;
         }
-        _rewardedAd?.Destroy();
-        _rewardedAd = ad;
-        ad.OnAdFullScreenContentClosed += _loadRewarded;
+        held?.Destroy();
+        held = ad;
+        ad.OnAdFullScreenContentClosed += loadNext;
     }
 
     /// <summary>
