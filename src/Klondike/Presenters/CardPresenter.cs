@@ -32,6 +32,7 @@ public sealed class CardPresenter : Behaviour, ICardView, IPoolable<Card.Suits, 
     private SpriteRenderer _type = null!;
     private SpriteRenderer _suit1 = null!;
     private SpriteRenderer _suit2 = null!;
+    private SpriteRenderer[] _parts = [];
     private Card _card = new();
     private Card.Config _config = new();
     private IDragAndDropHandler _dndHandler = null!;
@@ -65,6 +66,7 @@ public sealed class CardPresenter : Behaviour, ICardView, IPoolable<Card.Suits, 
         _type = type;
         _suit1 = suit1;
         _suit2 = suit2;
+        _parts = [back, front, type, suit1, suit2];
     }
 
     /// <summary>Every pooled view gets its own card and the shared collaborators; the game is reached lazily, as it owns the pool.</summary>
@@ -208,16 +210,10 @@ public sealed class CardPresenter : Behaviour, ICardView, IPoolable<Card.Suits, 
     /// <summary>Gives every shown part one colour (the hint copies' tint); parts of the hidden face keep theirs.</summary>
     public void Tint(Color color)
     {
-        TintIfShown(_back, color);
-        TintIfShown(_front, color);
-        TintIfShown(_type, color);
-        TintIfShown(_suit1, color);
-        TintIfShown(_suit2, color);
-    }
-
-    private static void TintIfShown(SpriteRenderer part, Color color)
-    {
-        if (part.GameObject.ActiveInHierarchy) part.Color = color;
+        foreach (var part in _parts)
+        {
+            if (part.GameObject.ActiveInHierarchy) part.Color = color;
+        }
     }
 
     private void CacheComponents()
@@ -298,26 +294,16 @@ public sealed class CardPresenter : Behaviour, ICardView, IPoolable<Card.Suits, 
 
     private void UpdateAlpha(float alpha)
     {
-        SetAlpha(_back, alpha);
-        SetAlpha(_front, alpha);
-        SetAlpha(_type, alpha);
-        SetAlpha(_suit1, alpha);
-        SetAlpha(_suit2, alpha);
-    }
-
-    private static void SetAlpha(SpriteRenderer part, float alpha)
-    {
-        var c = part.Color;
-        part.Color = new Color(c.R, c.G, c.B, alpha);
+        foreach (var part in _parts)
+        {
+            var c = part.Color;
+            part.Color = new Color(c.R, c.G, c.B, alpha);
+        }
     }
 
     private void UpdateVisibility(bool visible)
     {
-        _back.Enabled = visible;
-        _front.Enabled = visible;
-        _type.Enabled = visible;
-        _suit1.Enabled = visible;
-        _suit2.Enabled = visible;
+        foreach (var part in _parts) part.Enabled = visible;
     }
 
     private void UpdateInteractability(bool interactable) => _collider!.Enabled = interactable;
