@@ -41,7 +41,7 @@ public sealed class SimulatedAdSdk : IAdSdk
 
     public IBannerView CreateBanner(string adUnitId, AdSize size, AdPosition position)
     {
-        Banner = new SimulatedBanner(adUnitId, size, position);
+        Banner = new SimulatedBanner(size, position);
         return Banner;
     }
 
