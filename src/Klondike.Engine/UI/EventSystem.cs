@@ -37,17 +37,22 @@ public sealed class EventSystem : IFrameStage
         }
     }
 
-    public IPointerSource PointerSource { get; set; } = new SyntheticPointer();
+    /// <summary>Where the pointer is read from; with none, it rests released at the origin.</summary>
+    public IPointerSource? PointerSource { get; set; }
 
-    /// <summary>Kept for the game's switch; there is only ever one pointer.</summary>
-    public bool MultiTouchEnabled { get; set; }
+    /// <summary>Always off: the event system follows one pointer, so switching multi-touch off is already done and on is not offered.</summary>
+    public bool MultiTouchEnabled
+    {
+        get => false;
+        set { }
+    }
 
     /// <summary>The pointer's state as the handlers see it.</summary>
     public PointerEventData PointerData => _data;
 
     public void Run()
     {
-        var sample = PointerSource.Read();
+        var sample = PointerSource?.Read() ?? default;
         var position = sample.Position;
         _data.Delta = _hasSample ? position - _lastPosition : Vector2.Zero;
         _data.Position = position;

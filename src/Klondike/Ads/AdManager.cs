@@ -9,16 +9,17 @@ namespace Klondike.Ads;
 /// <summary>Keeps one banner, one interstitial and one rewarded advertisement loaded and shows them when the game asks.</summary>
 public sealed class AdManager : Behaviour, IAdService
 {
-    public const string AndroidBannerTestId = "klondike-house-banner";
-    public const string AndroidInterstitialTestId = "klondike-house-interstitial";
-    public const string AndroidRewardedTestId = "klondike-house-rewarded";
+    // The simulated SDK's house units: the defaults of the three ad unit settings.
+    public const string DefaultBannerId = "klondike-house-banner";
+    public const string DefaultInterstitialId = "klondike-house-interstitial";
+    public const string DefaultRewardedId = "klondike-house-rewarded";
 
     public const string RewardGrantedAnywayMessage = "Ad unavailable - Reward granted anyway!";
     public const string TryAgainLaterMessage = "Ad unavailable. Please try again later.";
 
-    private readonly string _androidBannerId;
-    private readonly string _androidInterstitialId;
-    private readonly string _androidRewardedId;
+    private readonly string _bannerId;
+    private readonly string _interstitialId;
+    private readonly string _rewardedId;
     private readonly int _interstitialInterval;
     private readonly bool _grantHintWhenRewardedUnavailable;
     private readonly Lazy<Game> _game;
@@ -42,9 +43,9 @@ public sealed class AdManager : Behaviour, IAdService
     {
         ArgumentNullException.ThrowIfNull(game);
         config ??= new Config();
-        _androidBannerId = config.BannerId;
-        _androidInterstitialId = config.InterstitialId;
-        _androidRewardedId = config.RewardedId;
+        _bannerId = config.BannerId;
+        _interstitialId = config.InterstitialId;
+        _rewardedId = config.RewardedId;
         _interstitialInterval = config.InterstitialInterval;
         _grantHintWhenRewardedUnavailable = config.GrantHintWhenRewardedUnavailable;
         _game = game;
@@ -128,20 +129,27 @@ public sealed class AdManager : Behaviour, IAdService
     {
         _bannerView?.Destroy();
         _bannerView = null;
-        _bannerView = _sdk.CreateBanner(_androidBannerId, AdSize.Banner, AdPosition.Bottom);
+        _bannerView = _sdk.CreateBanner(_bannerId, AdSize.Banner, AdPosition.Bottom);
         _bannerView.LoadAd(_request);
         _bannerView.Show();
     }
 
-    private void LoadInterstitial() => _sdk.LoadInterstitial(_androidInterstitialId, _request, _onInterstitialLoaded);
+    private void LoadInterstitial() => _sdk.LoadInterstitial(_interstitialId, _request, _onInterstitialLoaded);
 
-    private void LoadRewarded() => _sdk.LoadRewarded(_androidRewardedId, _request, _onRewardedLoaded);
+    private void LoadRewarded() => _sdk.LoadRewarded(_rewardedId, _request, _onRewardedLoaded);
 
-    private void OnInterstitialLoaded(IInterstitialAd? ad, AdError? error)
+    private void OnInterstitialLoaded(IInterstitialAd? ad, AdError? error) =>
+        KeepLoaded(ref _interstitialAd, ad, error, "Interstitial failed to load.", _loadInterstitial);
+
+    private void OnRewardedLoaded(IRewardedAd? ad, AdError? error) =>
+        KeepLoaded(ref _rewardedAd, ad, error, "Rewarded ad failed to load.", _loadRewarded);
+
+    // The new advertisement takes the place of the one held so far; once it has been shown and closed, the next loads.
+    private void KeepLoaded<T>(ref T? held, T? ad, AdError? error, string failure, Action loadNext) where T : class, IFullScreenAd
     {
         if (ad is null || error is not null)
         {
-            Log.Warning("Interstitial failed to load.");
+            Log.Warning(failure);
             return;
         }
         if (IsDestroyed)
@@ -149,26 +157,9 @@ public sealed class AdManager : Behaviour, IAdService
             ad.Destroy();
             return;
         }
-        _interstitialAd?.Destroy();
-        _interstitialAd = ad;
-        ad.OnAdFullScreenContentClosed += _loadInterstitial;
-    }
-
-    private void OnRewardedLoaded(IRewardedAd? ad, AdError? error)
-    {
-        if (ad is null || error is not null)
-        {
-            Log.Warning("Rewarded ad failed to load.");
-            return;
-        }
-        if (IsDestroyed)
-        {
-            ad.Destroy();
-            return;
-        }
-        _rewardedAd?.Destroy();
-        _rewardedAd = ad;
-        ad.OnAdFullScreenContentClosed += _loadRewarded;
+        held?.Destroy();
+        held = ad;
+        ad.OnAdFullScreenContentClosed += loadNext;
     }
 
     /// <summary>
@@ -214,9 +205,9 @@ public sealed class AdManager : Behaviour, IAdService
     /// <summary>The adapter's settings: the three ad unit identifiers, the interstitial interval and the reward fallback.</summary>
     public sealed class Config
     {
-        public string BannerId { get; init; } = AndroidBannerTestId;
-        public string InterstitialId { get; init; } = AndroidInterstitialTestId;
-        public string RewardedId { get; init; } = AndroidRewardedTestId;
+        public string BannerId { get; init; } = DefaultBannerId;
+        public string InterstitialId { get; init; } = DefaultInterstitialId;
+        public string RewardedId { get; init; } = DefaultRewardedId;
 
         /// <summary>Of the calls that find an interstitial ready, every this-many-th shows it; below 1 none does.</summary>
         public int InterstitialInterval { get; init; } = 1;

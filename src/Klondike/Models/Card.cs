@@ -72,6 +72,21 @@ public sealed class Card
 
     public bool IsDrawable => Pile is not null && Pile.IsStock && IsOnTop && !IsFaceUp.Value;
 
+    /// <summary>The order the card comes back to after a drag or a flight: its index in its pile, else its current order.</summary>
+    public int RestingOrder
+    {
+        get
+        {
+            if (Pile is null) return Order.Value;
+            var cards = Pile.Cards;
+            for (var i = 0; i < cards.Count; i++)
+            {
+                if (ReferenceEquals(cards[i], this)) return i;
+            }
+            return Order.Value;
+        }
+    }
+
     public void Init(Suits suit, Types type)
     {
         Suit = suit;

@@ -12,7 +12,6 @@ public sealed class GameControls : DisposableEntity
 
     private readonly IAdService _adService;
     private readonly Lazy<Game> _game;
-    private readonly ReactiveProperty<bool> _isHintRunning = new(false);
     private int _freeHintCount = FreeHints;
 
     public GameControls(Lazy<Game> game, GameState gameState, ICommandService commandService, IMovesService movesService, IAdService adService)
@@ -35,15 +34,15 @@ public sealed class GameControls : DisposableEntity
             movesService.Increment();
         }).AddTo(this);
 
-        HintCommand = state.CombineLatest(_isHintRunning, static (s, running) => s == Game.State.Playing && !running)
+        HintCommand = state.Select(static s => s == Game.State.Playing)
             .ToGuardedCommand(state.Value == Game.State.Playing, this);
-        HintCommand.SubscribeWhenEnabled(_ => RunHintAsync().Forget()).AddTo(this);
+        HintCommand.SubscribeWhenEnabled(_ => TryShowHintWithRewardAsync().Forget()).AddTo(this);
     }
 
     public ReactiveCommand<Unit> HomeCommand { get; }
     public ReactiveCommand<Unit> UndoCommand { get; }
 
-    /// <summary>Asynchronous: not executable while its previous run is in progress.</summary>
+    /// <summary>Its run ends within the click: the hint display is started, or the advertisement asked for, without waiting.</summary>
     public ReactiveCommand<Unit> HintCommand { get; }
 
     public Task TryShowHintWithRewardAsync()
@@ -59,18 +58,5 @@ public sealed class GameControls : DisposableEntity
         }
 
         return Task.CompletedTask;
-    }
-
-    private async Task RunHintAsync()
-    {
-        _isHintRunning.Value = true;
-        try
-        {
-            await TryShowHintWithRewardAsync();
-        }
-        finally
-        {
-            _isHintRunning.Value = false;
-        }
     }
 }

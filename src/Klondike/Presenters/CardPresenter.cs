@@ -32,6 +32,7 @@ public sealed class CardPresenter : Behaviour, ICardView, IPoolable<Card.Suits, 
     private SpriteRenderer _type = null!;
     private SpriteRenderer _suit1 = null!;
     private SpriteRenderer _suit2 = null!;
+    private SpriteRenderer[] _parts = [];
     private Card _card = new();
     private Card.Config _config = new();
     private IDragAndDropHandler _dndHandler = null!;
@@ -65,6 +66,7 @@ public sealed class CardPresenter : Behaviour, ICardView, IPoolable<Card.Suits, 
         _type = type;
         _suit1 = suit1;
         _suit2 = suit2;
+        _parts = [back, front, type, suit1, suit2];
     }
 
     /// <summary>Every pooled view gets its own card and the shared collaborators; the game is reached lazily, as it owns the pool.</summary>
@@ -102,7 +104,7 @@ public sealed class CardPresenter : Behaviour, ICardView, IPoolable<Card.Suits, 
         CacheComponents();
         _subscriptions.Add(_card.Alpha.Subscribe(UpdateAlpha));
         _subscriptions.Add(_card.Order.Subscribe(UpdateOrder));
-        _subscriptions.Add(_card.IsVisible.Subscribe(UpdateVisiblity));
+        _subscriptions.Add(_card.IsVisible.Subscribe(UpdateVisibility));
         _subscriptions.Add(_card.IsInteractable.Subscribe(UpdateInteractability));
         _subscriptions.Add(_card.IsFaceUp.Where(this, static (faceUp, view) => view.CanFlip(faceUp)).Subscribe(AnimateFlip));
         _subscriptions.Add(_card.Position.Where(this, static (p, view) => view.CanMove(p)).Subscribe(AnimateMove));
@@ -138,7 +140,7 @@ public sealed class CardPresenter : Behaviour, ICardView, IPoolable<Card.Suits, 
         Initialize();
         Flip(_card.IsFaceUp.Value);
         UpdateAlpha(_card.Alpha.Value);
-        UpdateVisiblity(_card.IsVisible.Value);
+        UpdateVisibility(_card.IsVisible.Value);
         _collider!.Enabled = _card.IsInteractable.Value;
         UpdateOrder(_card.Order.Value);
     }
@@ -202,43 +204,16 @@ public sealed class CardPresenter : Behaviour, ICardView, IPoolable<Card.Suits, 
         GameObject.Layer = _originalLayer;
     }
 
-    public void OnDrop(PointerEventData? eventData)
-    {
-        var dragged = eventData?.PointerDrag;
-        if (dragged is null) return;
-        var view = dragged.GetComponent<CardPresenter>();
-        if (view is null)
-        {
-            _game.Value.PlayErrorSfx();
-            return;
-        }
-        var grabbed = view.Card;
-        if (!grabbed.IsMoveable || !grabbed.IsDragged) return;
-        var target = _card.Pile;
-        if (target is not null && target.CanAddCard(grabbed))
-        {
-            _dndHandler.Drop();
-            _game.Value.MoveCard(grabbed, target);
-        }
-        else
-        {
-            _game.Value.PlayErrorSfx();
-        }
-    }
+    /// <summary>A card stands for its pile.</summary>
+    public void OnDrop(PointerEventData? eventData) => PileDrop.Receive(eventData, _card.Pile, _dndHandler, _game.Value);
 
     /// <summary>Gives every shown part one colour (the hint copies' tint); parts of the hidden face keep theirs.</summary>
     public void Tint(Color color)
     {
-        TintIfShown(_back, color);
-        TintIfShown(_front, color);
-        TintIfShown(_type, color);
-        TintIfShown(_suit1, color);
-        TintIfShown(_suit2, color);
-    }
-
-    private static void TintIfShown(SpriteRenderer part, Color color)
-    {
-        if (part.GameObject.ActiveInHierarchy) part.Color = color;
+        foreach (var part in _parts)
+        {
+            if (part.GameObject.ActiveInHierarchy) part.Color = color;
+        }
     }
 
     private void CacheComponents()
@@ -276,7 +251,7 @@ public sealed class CardPresenter : Behaviour, ICardView, IPoolable<Card.Suits, 
             _transform!.Position = p;
             return;
         }
-        _card.OrderToRestore = IndexInPile();
+        _card.OrderToRestore = _card.RestingOrder;
         _card.Order.Value = _card.OrderToRestore + AnimOrder;
         if (_tweenMove is not null)
         {
@@ -306,18 +281,6 @@ public sealed class CardPresenter : Behaviour, ICardView, IPoolable<Card.Suits, 
         if (_tweenMove is { IsPlaying: true }) _tweenMove.Pause();
     }
 
-    private int IndexInPile()
-    {
-        var pile = _card.Pile;
-        if (pile is null) return _card.Order.Value;
-        var cards = pile.Cards;
-        for (var i = 0; i < cards.Count; i++)
-        {
-            if (ReferenceEquals(cards[i], _card)) return i;
-        }
-        return _card.Order.Value;
-    }
-
     private void UpdateOrder(int order) => SetSortingOrders(order * 10);
 
     private void SetSortingOrders(int baseOrder)
@@ -331,26 +294,16 @@ public sealed class CardPresenter : Behaviour, ICardView, IPoolable<Card.Suits, 
 
     private void UpdateAlpha(float alpha)
     {
-        SetAlpha(_back, alpha);
-        SetAlpha(_front, alpha);
-        SetAlpha(_type, alpha);
-        SetAlpha(_suit1, alpha);
-        SetAlpha(_suit2, alpha);
+        foreach (var part in _parts)
+        {
+            var c = part.Color;
+            part.Color = new Color(c.R, c.G, c.B, alpha);
+        }
     }
 
-    private static void SetAlpha(SpriteRenderer part, float alpha)
+    private void UpdateVisibility(bool visible)
     {
-        var c = part.Color;
-        part.Color = new Color(c.R, c.G, c.B, alpha);
-    }
-
-    private void UpdateVisiblity(bool visible)
-    {
-        _back.Enabled = visible;
-        _front.Enabled = visible;
-        _type.Enabled = visible;
-        _suit1.Enabled = visible;
-        _suit2.Enabled = visible;
+        foreach (var part in _parts) part.Enabled = visible;
     }
 
     private void UpdateInteractability(bool interactable) => _collider!.Enabled = interactable;

@@ -48,28 +48,7 @@ public sealed class PilePresenter : Behaviour, IDropHandler, IPointerClickHandle
         _pile.UpdatePosition(p);
     }
 
-    public void OnDrop(PointerEventData? eventData)
-    {
-        var dragged = eventData?.PointerDrag;
-        if (dragged is null) return;
-        var view = dragged.GetComponent<CardPresenter>();
-        if (view is null)
-        {
-            _game.PlayErrorSfx();
-            return;
-        }
-        var grabbed = view.Card;
-        if (!grabbed.IsMoveable || !grabbed.IsDragged) return;
-        if (_pile.CanAddCard(grabbed))
-        {
-            _dndHandler.Drop();
-            _game.MoveCard(grabbed, _pile);
-        }
-        else
-        {
-            _game.PlayErrorSfx();
-        }
-    }
+    public void OnDrop(PointerEventData? eventData) => PileDrop.Receive(eventData, _pile, _dndHandler, _game);
 
     /// <summary>
     /// Every tap on the stock's place counts, however quickly it follows the last: it draws while the stock holds

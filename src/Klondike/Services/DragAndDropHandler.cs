@@ -27,7 +27,7 @@ public sealed class DragAndDropHandler : IDragAndDropHandler
             var position = card.Position.Value;
             card.DragOrigin = position;
             card.DragOffset = position - pointer;
-            card.OrderToRestore = IndexInPile(card);
+            card.OrderToRestore = card.RestingOrder;
             card.Order.Value = DragOrder + i;
             card.IsDragged = true;
         }
@@ -71,17 +71,5 @@ public sealed class DragAndDropHandler : IDragAndDropHandler
         if (camera is null || eventData is null) return Vector3.Zero;
         var position = eventData.Position;
         return camera.ScreenToWorldPoint(new Vector3(position.X, position.Y, -camera.Transform.Position.Z));
-    }
-
-    private static int IndexInPile(Card card)
-    {
-        var pile = card.Pile;
-        if (pile is null) return card.Order.Value;
-        var cards = pile.Cards;
-        for (var i = 0; i < cards.Count; i++)
-        {
-            if (ReferenceEquals(cards[i], card)) return i;
-        }
-        return card.Order.Value;
     }
 }

@@ -62,7 +62,7 @@ public sealed class DeviceWindowTests
     public void The_house_banner_and_a_rewarded_ad_show_in_the_window()
     {
         var window = GameWindow.Shared;
-        var sdk = new SimulatedAdSdk(new AdSdkSettings { InitializationDelay = TimeSpan.FromMilliseconds(50), LoadDelay = TimeSpan.FromMilliseconds(50), AdSeconds = 0.5f });
+        var sdk = new CountingAdSdk(new AdSdkSettings { InitializationDelay = TimeSpan.FromMilliseconds(50), LoadDelay = TimeSpan.FromMilliseconds(50), AdSeconds = 0.5f });
         AdManager? ads = null;
         var granted = false;
         window.Reset(() =>

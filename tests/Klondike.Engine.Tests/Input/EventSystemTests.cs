@@ -23,6 +23,19 @@ public sealed class EventSystemTests
         Assert.Same(card.GameObject, table.Runtime.Scene.Find("pile")!.GetComponent<Recorder>()!.DroppedObject);
     }
 
+    [Fact]
+    public void Without_a_pointer_source_the_pointer_rests_released_at_the_origin_and_sends_nothing()
+    {
+        var table = new Table();
+        table.Card("corner", -640f / Table.PixelsPerUnit, -360f / Table.PixelsPerUnit, 10);
+        EventSystem.Current.PointerSource = null;
+
+        for (var i = 0; i < 3; i++) table.Frame();
+
+        Assert.Empty(table.Events);
+        Assert.Equal(Vector2.Zero, EventSystem.Current.PointerData.Position);
+    }
+
     [Theory]
     [InlineData(9.9f, false)]
     [InlineData(10f, true)]

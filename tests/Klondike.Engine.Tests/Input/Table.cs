@@ -1,6 +1,5 @@
 using System.Numerics;
 using Klondike.Engine.Core;
-using Klondike.Engine.Input;
 using Klondike.Engine.Physics;
 using Klondike.Engine.Rendering;
 using Klondike.Engine.UI;

@@ -69,7 +69,7 @@ public sealed class AdManagerTests : IDisposable
 
         Assert.Equal(Game.State.Home, _world.State.State.Value);
         var banner = Assert.Single(_sdk.Banners);
-        Assert.Equal((AdManager.AndroidBannerTestId, AdSize.Banner, AdPosition.Bottom), (banner.AdUnitId, banner.Size, banner.Position));
+        Assert.Equal((AdManager.DefaultBannerId, AdSize.Banner, AdPosition.Bottom), (banner.AdUnitId, banner.Size, banner.Position));
         Assert.True(banner.Loaded);
         Assert.True(banner.IsVisible);
         Assert.Equal((1, 1), (_sdk.PendingInterstitialLoads, _sdk.PendingRewardedLoads));

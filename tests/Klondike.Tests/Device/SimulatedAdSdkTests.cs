@@ -15,7 +15,7 @@ public sealed class SimulatedAdSdkTests : IDisposable
     private readonly LogCapture _log = new();
     private readonly List<string> _messages = [];
     private readonly IDisposable _subscription;
-    private readonly SimulatedAdSdk _sdk;
+    private readonly CountingAdSdk _sdk;
     private readonly AdManager _ads;
     private int _grants;
     private int _grantThread;
@@ -24,7 +24,7 @@ public sealed class SimulatedAdSdkTests : IDisposable
     {
         _subscription = _world.Game.OnMessage.Subscribe(_messages.Add);
         _world.Runtime.Scene.Wake();
-        _sdk = new SimulatedAdSdk(new AdSdkSettings
+        _sdk = new CountingAdSdk(new AdSdkSettings
         {
             InitializationDelay = TimeSpan.FromSeconds(1),
             LoadDelay = TimeSpan.Zero,

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Klondike.Art;
 using Klondike.Engine.Core;
-using Klondike.Engine.Input;
 using Klondike.Engine.Storage;
 using Klondike.Engine.UI;
 using Klondike.Models;

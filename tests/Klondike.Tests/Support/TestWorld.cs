@@ -2,7 +2,6 @@ using System.Numerics;
 using Klondike.Art;
 using Klondike.Engine.Container;
 using Klondike.Engine.Core;
-using Klondike.Engine.Input;
 using Klondike.Engine.Storage;
 using Klondike.Engine.UI;
 using Klondike.Models;

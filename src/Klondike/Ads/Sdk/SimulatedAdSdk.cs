@@ -10,9 +10,6 @@ namespace Klondike.Ads.Sdk;
 /// </summary>
 public sealed class SimulatedAdSdk : IAdSdk
 {
-    private int _initializeCalls;
-    private int _loadsAnswered;
-
     public SimulatedAdSdk(AdSdkSettings? settings = null)
     {
         Settings = settings ?? new AdSdkSettings();
@@ -20,30 +17,16 @@ public sealed class SimulatedAdSdk : IAdSdk
 
     public AdSdkSettings Settings { get; }
 
-    /// <summary>How often initialisation was asked for.</summary>
-    public int InitializeCalls => _initializeCalls;
-
-    /// <summary>How many load results have been handed to their callbacks.</summary>
-    public int LoadsAnswered => _loadsAnswered;
-
     /// <summary>The full-window advertisement on screen, if any.</summary>
     public SimulatedFullScreenAd? Showing { get; internal set; }
-
-    /// <summary>The banner view made last, if any.</summary>
-    public SimulatedBanner? Banner { get; private set; }
 
     public void Initialize(Action onComplete)
     {
         ArgumentNullException.ThrowIfNull(onComplete);
-        _initializeCalls++;
         After(Settings.InitializationDelay, () => Report(onComplete));
     }
 
-    public IBannerView CreateBanner(string adUnitId, AdSize size, AdPosition position)
-    {
-        Banner = new SimulatedBanner(adUnitId, size, position);
-        return Banner;
-    }
+    public IBannerView CreateBanner(string adUnitId, AdSize size, AdPosition position) => new SimulatedBanner(size, position);
 
     public void LoadInterstitial(string adUnitId, AdRequest request, Action<IInterstitialAd?, AdError?> onLoaded) =>
         Load(adUnitId, request, Settings.FailInterstitialLoads, onLoaded, () => new SimulatedInterstitialAd(this));
@@ -58,7 +41,6 @@ public sealed class SimulatedAdSdk : IAdSdk
         var error = fail ? new AdError("No fill.") : string.IsNullOrEmpty(adUnitId) ? new AdError("No ad unit.") : null;
         After(Settings.LoadDelay, () =>
         {
-            _loadsAnswered++;
             if (error is null) onLoaded(make(), null);
             else onLoaded(null, error);
         });

@@ -11,24 +11,17 @@ public sealed class SimulatedBanner : IBannerView
     private bool _visible;
     private bool _destroyed;
 
-    internal SimulatedBanner(string adUnitId, AdSize size, AdPosition position)
+    internal SimulatedBanner(AdSize size, AdPosition position)
     {
-        AdUnitId = adUnitId;
         Size = size;
         Position = position;
     }
-
-    public string AdUnitId { get; }
 
     public AdSize Size { get; }
 
     public AdPosition Position { get; }
 
     public bool IsVisible => _visible && !_destroyed;
-
-    public bool IsLoaded => _loaded;
-
-    public bool IsDestroyed => _destroyed;
 
     public void LoadAd(AdRequest request)
     {

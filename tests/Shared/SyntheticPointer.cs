@@ -1,9 +1,10 @@
 using System.Numerics;
+using Klondike.Engine.Input;
 
-namespace Klondike.Engine.Input;
+namespace Klondike.Testing;
 
-/// <summary>A scripted pointer for tests.</summary>
-public sealed class SyntheticPointer : IPointerSource
+/// <summary>A scripted pointer: where it is and whether it is pressed, as the test says.</summary>
+internal sealed class SyntheticPointer : IPointerSource
 {
     private PointerSample _sample;
 
