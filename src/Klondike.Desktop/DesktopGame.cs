@@ -37,6 +37,7 @@ public sealed class DesktopGame : Game
     private TimeSpan _nextDue;
     private long _updates;
     private bool _ready;
+    private bool _firstPictureShown;
 
     /// <param name="buildScene">Builds the scene once the window and the backends are up.</param>
     public DesktopGame(Action? buildScene = null)
@@ -54,6 +55,7 @@ public sealed class DesktopGame : Game
         IsFixedTimeStep = true;
         TargetElapsedTime = TimeSpan.FromSeconds(1d / 60d);
         IsMouseVisible = true;
+        StartupClock.Mark("window and GL context");
     }
 
     /// <summary>Frames run so far.</summary>
@@ -148,11 +150,14 @@ public sealed class DesktopGame : Game
         _fonts = FontLibrary.Load();
         _measurer = _fonts.HasFonts ? new FontTextMeasurer(_fonts) : null;
         _painter = new DrawListPainter(GraphicsDevice, _fonts);
+        StartupClock.Mark("fonts and painter");
         _audio = SoundEffectAudioBackend.Create();
+        StartupClock.Mark("audio");
         Window.ClientSizeChanged += OnClientSizeChanged;
         InstallBackends();
         _ready = true;
         if (_buildScene is not null) LoadScene(_buildScene);
+        StartupClock.Mark("scene");
     }
 
     protected override void Update(GameTime gameTime)
@@ -180,6 +185,7 @@ public sealed class DesktopGame : Game
     protected override void EndDraw()
     {
         base.EndDraw();
+        if (!_firstPictureShown) ReportFirstPicture();
         SleepUntilNextTick();
     }
 
@@ -233,6 +239,12 @@ public sealed class DesktopGame : Game
         var remaining = _nextDue - _clock.Elapsed;
         if (remaining <= TimeSpan.Zero) return;
         Thread.Sleep((int)Math.Ceiling(remaining.TotalMilliseconds));
+    }
+
+    private void ReportFirstPicture()
+    {
+        _firstPictureShown = true;
+        Log.Info("First picture drawn " + StartupClock.Milliseconds.ToString("F0", System.Globalization.CultureInfo.InvariantCulture) + " ms after launch.");
     }
 
     private void PaintRecorded()

@@ -3,10 +3,12 @@ using Klondike.Desktop.Platform;
 using Klondike.Engine.Core;
 using Klondike.Engine.Logging;
 using Klondike.Engine.Storage;
+using Klondike.Models;
 using Klondike.Presenters;
 using Klondike.Scene;
 using Klondike.Services.Platform;
 using Klondike.Sound;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Klondike.Desktop;
 
@@ -15,8 +17,10 @@ internal static class Program
     private static void Main()
     {
         using var loggers = LogSetup.CreateDefault();
+        StartupClock.Mark("log");
         PlatformBridge.Current = new GamePadVibrator();
         using var game = new DesktopGame(BuildTable);
+        using var signals = QuitSignals.Install(game.Exit);
         game.Run();
     }
 
@@ -24,10 +28,15 @@ internal static class Program
     internal static void BuildTable()
     {
         Preferences.Use(PreferenceStore.OpenDefault());
+        StartupClock.Mark("records");
         // The sounds are made on another core while the pictures are drawn.
         var sounds = Task.Run(SoundLibrary.Create);
         var art = ArtLibrary.Create();
+        StartupClock.Mark("art");
         CodeBuiltOverlays.Register(Runtime.Current);
-        GameScene.Load(art, sounds.GetAwaiter().GetResult());
+        var clips = sounds.GetAwaiter().GetResult();
+        StartupClock.Mark("sounds");
+        var scene = GameScene.Load(art, clips);
+        Log.Info("The table is built; it opens on the " + scene.Services.GetRequiredService<GameState>().State.Value + " screen.");
     }
 }
