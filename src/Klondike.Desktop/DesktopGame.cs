@@ -55,7 +55,6 @@ public sealed class DesktopGame : Game
         IsFixedTimeStep = true;
         TargetElapsedTime = TimeSpan.FromSeconds(1d / 60d);
         IsMouseVisible = true;
-        StartupClock.Mark("window and GL context");
     }
 
     /// <summary>Frames run so far.</summary>
@@ -68,6 +67,9 @@ public sealed class DesktopGame : Game
     public long Builds => _stage.Builds;
 
     internal DrawListPainter Painter => _painter ?? throw new InvalidOperationException("The window is not initialised yet.");
+
+    /// <summary>Fonts being loaded on another thread while the window comes up; loaded at initialisation when unset.</summary>
+    internal Task<FontLibrary>? Fonts { get; init; }
 
     /// <summary>Runs on the game thread at the start of every update, before the engine's frame; tests drive the game through it.</summary>
     internal Action? BeforeFrame { get; set; }
@@ -147,7 +149,7 @@ public sealed class DesktopGame : Game
     protected override void Initialize()
     {
         base.Initialize();
-        _fonts = FontLibrary.Load();
+        _fonts = Fonts?.GetAwaiter().GetResult() ?? FontLibrary.Load();
         _measurer = _fonts.HasFonts ? new FontTextMeasurer(_fonts) : null;
         _painter = new DrawListPainter(GraphicsDevice, _fonts);
         StartupClock.Mark("fonts and painter");

@@ -1,0 +1,23 @@
+using Klondike.Art;
+using Klondike.Engine.Audio;
+using Klondike.Engine.Storage;
+using Klondike.Sound;
+
+namespace Klondike.Desktop;
+
+/// <summary>What the table scene is built from that needs no window: the player's records, the pictures and the sounds.</summary>
+internal sealed record TableAssets(ArtLibrary Art, IReadOnlyList<AudioClip> Clips)
+{
+    /// <summary>Opens the stored records, then paints the pictures while the sounds are made on another core.</summary>
+    public static TableAssets Load()
+    {
+        Preferences.Use(PreferenceStore.OpenDefault());
+        StartupClock.Mark("records");
+        var sounds = Task.Run(SoundLibrary.Create);
+        var art = ArtLibrary.Create();
+        StartupClock.Mark("art");
+        var clips = sounds.GetAwaiter().GetResult();
+        StartupClock.Mark("sounds");
+        return new TableAssets(art, clips);
+    }
+}
