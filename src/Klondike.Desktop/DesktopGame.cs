@@ -247,6 +247,9 @@ public sealed class DesktopGame : Game
     {
         _firstPictureShown = true;
         Log.Info("First picture drawn " + StartupClock.Milliseconds.ToString("F0", System.Globalization.CultureInfo.InvariantCulture) + " ms after launch.");
+        // What start-up made and dropped (pixel buffers, JSON, the scene's builders) goes now, in one collection.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        StartupClock.Mark("start-up garbage collected");
     }
 
     private void PaintRecorded()
