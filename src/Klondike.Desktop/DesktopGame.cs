@@ -71,6 +71,9 @@ public sealed class DesktopGame : Game
     /// <summary>Fonts being loaded on another thread while the window comes up; loaded at initialisation when unset.</summary>
     internal Task<FontLibrary>? Fonts { get; init; }
 
+    /// <summary>The scene being built on another thread while the window comes up; it ends before the backends go in.</summary>
+    internal Task? SceneBuilding { get; init; }
+
     /// <summary>Runs on the game thread at the start of every update, before the engine's frame; tests drive the game through it.</summary>
     internal Action? BeforeFrame { get; set; }
 
@@ -155,6 +158,7 @@ public sealed class DesktopGame : Game
         StartupClock.Mark("fonts and painter");
         _audio = SoundEffectAudioBackend.Create();
         StartupClock.Mark("audio");
+        SceneBuilding?.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing).GetAwaiter().GetResult();
         Window.ClientSizeChanged += OnClientSizeChanged;
         InstallBackends();
         _ready = true;

@@ -13,7 +13,9 @@ internal static class Program
 {
     private static void Main()
     {
-        // What needs neither the window nor its GL context is made on other cores while they come up.
+        PlatformBridge.Current = new GamePadVibrator();
+        // What needs neither the window nor its GL context is made on other cores while they come up:
+        // the log, the fonts, the records, the pictures and the sounds, then the scene built from them.
         var log = Task.Run(static () =>
         {
             var factory = LogSetup.CreateDefault();
@@ -21,12 +23,11 @@ internal static class Program
             return factory;
         });
         var fonts = log.ContinueWith(static _ => FontLibrary.Load(), TaskScheduler.Default);
-        var assets = log.ContinueWith(static _ => TableAssets.Load(), TaskScheduler.Default);
-        var window = new DesktopGame(() => BuildTable(assets.GetAwaiter().GetResult())) { Fonts = fonts };
+        var table = log.ContinueWith(static _ => BuildTable(TableAssets.Load()), TaskScheduler.Default);
+        var window = new DesktopGame(() => table.GetAwaiter().GetResult()) { Fonts = fonts, SceneBuilding = table };
         using var loggers = log.GetAwaiter().GetResult();
         using var game = window;
         StartupClock.Mark("window, GL context and log");
-        PlatformBridge.Current = new GamePadVibrator();
         using var signals = QuitSignals.Install(game.Exit);
         game.Run();
     }
@@ -36,6 +37,7 @@ internal static class Program
     {
         CodeBuiltOverlays.Register(Runtime.Current);
         var scene = GameScene.Load(assets.Art, assets.Clips);
+        StartupClock.Mark("scene built");
         Log.Info("The table is built; it opens on the " + scene.Services.GetRequiredService<GameState>().State.Value + " screen.");
     }
 }
