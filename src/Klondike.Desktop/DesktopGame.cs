@@ -71,6 +71,9 @@ public sealed class DesktopGame : Game
     /// <summary>Fonts being loaded on another thread while the window comes up; loaded at initialisation when unset.</summary>
     internal Task<FontLibrary>? Fonts { get; init; }
 
+    /// <summary>The sound system being started on another thread while the window comes up; started at initialisation when unset.</summary>
+    internal Task<IAudioBackend>? Audio { get; init; }
+
     /// <summary>The scene being built on another thread while the window comes up; it ends before the backends go in.</summary>
     internal Task? SceneBuilding { get; init; }
 
@@ -156,7 +159,7 @@ public sealed class DesktopGame : Game
         _measurer = _fonts.HasFonts ? new FontTextMeasurer(_fonts) : null;
         _painter = new DrawListPainter(GraphicsDevice, _fonts);
         StartupClock.Mark("fonts and painter");
-        _audio = SoundEffectAudioBackend.Create();
+        _audio = Audio?.GetAwaiter().GetResult() ?? SoundEffectAudioBackend.Create();
         StartupClock.Mark("audio");
         SceneBuilding?.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing).GetAwaiter().GetResult();
         Window.ClientSizeChanged += OnClientSizeChanged;

@@ -15,7 +15,7 @@ internal static class Program
     {
         PlatformBridge.Current = new GamePadVibrator();
         // What needs neither the window nor its GL context is made on other cores while they come up:
-        // the log, the fonts, the records, the pictures and the sounds, then the scene built from them.
+        // the log, the fonts, the sound system, the records, the pictures and the sounds, then the scene built from them.
         var log = Task.Run(static () =>
         {
             var factory = LogSetup.CreateDefault();
@@ -23,8 +23,9 @@ internal static class Program
             return factory;
         });
         var fonts = log.ContinueWith(static _ => FontLibrary.Load(), TaskScheduler.Default);
+        var audio = log.ContinueWith(static _ => SoundEffectAudioBackend.Create(), TaskScheduler.Default);
         var table = log.ContinueWith(static _ => BuildTable(TableAssets.Load()), TaskScheduler.Default);
-        var window = new DesktopGame(() => table.GetAwaiter().GetResult()) { Fonts = fonts, SceneBuilding = table };
+        var window = new DesktopGame(() => table.GetAwaiter().GetResult()) { Fonts = fonts, Audio = audio, SceneBuilding = table };
         using var loggers = log.GetAwaiter().GetResult();
         using var game = window;
         StartupClock.Mark("window, GL context and log");
