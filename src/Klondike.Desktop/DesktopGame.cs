@@ -37,6 +37,7 @@ public sealed class DesktopGame : Game
     private TimeSpan _nextDue;
     private long _updates;
     private bool _ready;
+    private bool _firstPictureShown;
 
     /// <param name="buildScene">Builds the scene once the window and the backends are up.</param>
     public DesktopGame(Action? buildScene = null)
@@ -66,6 +67,15 @@ public sealed class DesktopGame : Game
     public long Builds => _stage.Builds;
 
     internal DrawListPainter Painter => _painter ?? throw new InvalidOperationException("The window is not initialised yet.");
+
+    /// <summary>Fonts being loaded on another thread while the window comes up; loaded at initialisation when unset.</summary>
+    internal Task<FontLibrary>? Fonts { get; init; }
+
+    /// <summary>The sound system being started on another thread while the window comes up; started at initialisation when unset.</summary>
+    internal Task<IAudioBackend>? Audio { get; init; }
+
+    /// <summary>The scene being built on another thread while the window comes up; it ends before the backends go in.</summary>
+    internal Task? SceneBuilding { get; init; }
 
     /// <summary>Runs on the game thread at the start of every update, before the engine's frame; tests drive the game through it.</summary>
     internal Action? BeforeFrame { get; set; }
@@ -145,15 +155,19 @@ public sealed class DesktopGame : Game
     protected override void Initialize()
     {
         base.Initialize();
-        _fonts = FontLibrary.Load();
+        _fonts = Fonts?.GetAwaiter().GetResult() ?? FontLibrary.Load();
         _measurer = _fonts.HasFonts ? new FontTextMeasurer(_fonts) : null;
         _painter = new DrawListPainter(GraphicsDevice, _fonts);
-        _audio = SoundEffectAudioBackend.Create();
+        StartupClock.Mark("fonts and painter");
+        _audio = Audio?.GetAwaiter().GetResult() ?? SoundEffectAudioBackend.Create();
+        StartupClock.Mark("audio");
+        SceneBuilding?.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing).GetAwaiter().GetResult();
         Window.ClientSizeChanged += OnClientSizeChanged;
         _screenshotKey.Watch(Window);
         InstallBackends();
         _ready = true;
         if (_buildScene is not null) LoadScene(_buildScene);
+        StartupClock.Mark("scene");
     }
 
     protected override void Update(GameTime gameTime)
@@ -181,6 +195,7 @@ public sealed class DesktopGame : Game
     protected override void EndDraw()
     {
         base.EndDraw();
+        if (!_firstPictureShown) ReportFirstPicture();
         SleepUntilNextTick();
     }
 
@@ -234,6 +249,15 @@ public sealed class DesktopGame : Game
         var remaining = _nextDue - _clock.Elapsed;
         if (remaining <= TimeSpan.Zero) return;
         Thread.Sleep((int)Math.Ceiling(remaining.TotalMilliseconds));
+    }
+
+    private void ReportFirstPicture()
+    {
+        _firstPictureShown = true;
+        Log.Info("First picture drawn " + StartupClock.Milliseconds.ToString("F0", System.Globalization.CultureInfo.InvariantCulture) + " ms after launch.");
+        // What start-up made and dropped (pixel buffers, JSON, the scene's builders) goes now, in one collection.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        StartupClock.Mark("start-up garbage collected");
     }
 
     private void PaintRecorded()

@@ -171,21 +171,22 @@ internal sealed class DrawListPainter : IFontStashRenderer2, IDisposable
         }
     }
 
+    // The engine's pixels are premultiplied in place for upload and then let go: the GL texture holds the picture from then on.
     private Texture2D Create(EngineTexture texture)
     {
-        var pixels = new byte[texture.Rgba.Length];
-        var rgba = texture.Rgba;
+        if (!texture.HasPixels) throw new InvalidOperationException("its pixels were already let go");
+        var pixels = texture.Rgba;
         for (var i = 0; i < pixels.Length; i += 4)
         {
-            var a = rgba[i + 3];
-            pixels[i] = (byte)((rgba[i] * a + 127) / 255);
-            pixels[i + 1] = (byte)((rgba[i + 1] * a + 127) / 255);
-            pixels[i + 2] = (byte)((rgba[i + 2] * a + 127) / 255);
-            pixels[i + 3] = a;
+            var a = pixels[i + 3];
+            pixels[i] = (byte)((pixels[i] * a + 127) / 255);
+            pixels[i + 1] = (byte)((pixels[i + 1] * a + 127) / 255);
+            pixels[i + 2] = (byte)((pixels[i + 2] * a + 127) / 255);
         }
 
         var result = new Texture2D(_device, texture.Width, texture.Height, false, SurfaceFormat.Color);
         result.SetData(pixels);
+        texture.ReleasePixels();
         texture.BackendHandle = result;
         _uploaded.Add(result);
         return result;

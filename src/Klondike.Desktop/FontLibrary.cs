@@ -12,6 +12,9 @@ internal sealed class FontLibrary : IDisposable
     public const string BoldItalicFile = "DejaVuSans-BoldOblique.ttf";
     public const string SymbolFile = "Symbola_hint.ttf";
 
+    // The glyphs a screen shows fit in a small atlas; another one is added when it fills.
+    private const int AtlasSize = 512;
+
     private static readonly string[] SystemFolders =
     [
         "/usr/share/fonts/truetype/dejavu",
@@ -64,7 +67,7 @@ internal sealed class FontLibrary : IDisposable
 
     private static FontSystem MakeSystem(byte[] main, byte[]? fallback)
     {
-        var system = new FontSystem();
+        var system = new FontSystem(new FontSystemSettings { TextureWidth = AtlasSize, TextureHeight = AtlasSize });
         system.AddFont(main);
         if (fallback is not null) system.AddFont(fallback);
         return system;

@@ -1,12 +1,12 @@
-using Klondike.Art;
 using Klondike.Desktop.Platform;
 using Klondike.Engine.Core;
 using Klondike.Engine.Logging;
 using Klondike.Engine.Storage;
+using Klondike.Models;
 using Klondike.Presenters;
 using Klondike.Scene;
 using Klondike.Services.Platform;
-using Klondike.Sound;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Klondike.Desktop;
 
@@ -14,28 +14,42 @@ internal static class Program
 {
     private static void Main()
     {
-        using var loggers = LogSetup.CreateDefault();
+        PlatformBridge.Current = new GamePadVibrator();
+        // What needs neither the window nor its GL context is made on other cores while they come up:
+        // the log, the fonts, the sound system, the records, the pictures and the sounds, then the scene built from them.
+        var log = Task.Run(static () =>
+        {
+            var factory = LogSetup.CreateDefault();
+            StartupClock.Mark("log");
+            return factory;
+        });
         // One game per data folder: a second one would overwrite the first one's records with its own.
-        using var store = PreferenceStore.OpenDefault();
+        var records = log.ContinueWith(static _ => PreferenceStore.OpenDefault(), TaskScheduler.Default);
+        var fonts = log.ContinueWith(static _ => FontLibrary.Load(), TaskScheduler.Default);
+        var audio = log.ContinueWith(static _ => SoundEffectAudioBackend.Create(), TaskScheduler.Default);
+        var table = records.ContinueWith(static r => BuildTable(TableAssets.Load(r.Result)), TaskScheduler.Default);
+        var window = new DesktopGame(() => table.GetAwaiter().GetResult()) { Fonts = fonts, Audio = audio, SceneBuilding = table };
+        using var loggers = log.GetAwaiter().GetResult();
+        using var game = window;
+        using var store = records.GetAwaiter().GetResult();
         if (store.IsHeldElsewhere)
         {
             Log.Warning($"Klondike is already running with its data in '{DataDirectory.Path}'; this copy closes without opening a window.");
             return;
         }
 
-        Preferences.Use(store);
-        PlatformBridge.Current = new GamePadVibrator();
-        using var game = new DesktopGame(BuildTable);
+        StartupClock.Mark("window, GL context and log");
+        using var signals = QuitSignals.Install(game.Exit);
         game.Run();
     }
 
-    /// <summary>The table scene with its pictures and sounds, over the player's stored records.</summary>
-    internal static void BuildTable()
+    /// <summary>The table scene, from the records, pictures and sounds made beside the window.</summary>
+    internal static void BuildTable(TableAssets? assets)
     {
-        // The sounds are made on another core while the pictures are drawn.
-        var sounds = Task.Run(SoundLibrary.Create);
-        var art = ArtLibrary.Create();
+        if (assets is null) return;
         CodeBuiltOverlays.Register(Runtime.Current);
-        GameScene.Load(art, sounds.GetAwaiter().GetResult());
+        var scene = GameScene.Load(assets.Art, assets.Clips);
+        StartupClock.Mark("scene built");
+        Log.Info("The table is built; it opens on the " + scene.Services.GetRequiredService<GameState>().State.Value + " screen.");
     }
 }

@@ -100,6 +100,28 @@ public sealed class DrawListPainterTests
         }
     }
 
+    [WindowFact]
+    public void An_uploaded_texture_lets_go_of_its_pixels_and_later_frames_draw_it_the_same()
+    {
+        var window = GameWindow.Shared;
+        var texture = new Texture("uploaded once", 1, 1, [255, 0, 0, 128]);
+        List<DrawItem> items = [Quad(texture, new RectI(0, 0, 1, 1), 400, 100, 100, 100, Color.White)];
+
+        var (first, second, keptPixels) = window.Invoke(g =>
+        {
+            g.Painter.Paint(Felt, items);
+            var before = g.ReadBackBuffer();
+            g.Painter.Paint(Felt, items);
+            return (before, g.ReadBackBuffer(), texture.HasPixels);
+        });
+
+        Assert.False(keptPixels);
+        var felt = Pixels.Bytes(Felt);
+        var half = ((255 + felt.R) / 2, felt.G / 2, felt.B / 2);
+        Assert.True(Pixels.Near(Pixels.At(first, 450, first.Height - 150), half), $"half red over felt, got {Pixels.At(first, 450, first.Height - 150)}");
+        Assert.Equal(Pixels.At(first, 450, first.Height - 150), Pixels.At(second, 450, second.Height - 150));
+    }
+
     private static DrawItem Quad(Texture? texture, RectI source, float x, float y, float width, float height, Color color) => new()
     {
         Kind = DrawItemKind.Quad,

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Klondike.Engine.Core;
 using Microsoft.Extensions.DependencyInjection;
 
@@ -6,8 +7,11 @@ namespace Klondike.Engine.Container;
 /// <summary>The binding kinds of the game's installers, over the standard service collection.</summary>
 public static class ContainerExtensions
 {
+    // What the container needs of a bound type: its constructors, and its interfaces for forwarding.
+    private const DynamicallyAccessedMemberTypes Bound = DynamicallyAccessedMemberTypes.PublicConstructors | DynamicallyAccessedMemberTypes.Interfaces;
+
     /// <summary>One instance, reachable under its own type and every interface it implements.</summary>
-    public static IServiceCollection BindInterfacesAndSelfTo<T>(this IServiceCollection services) where T : class
+    public static IServiceCollection BindInterfacesAndSelfTo<[DynamicallyAccessedMembers(Bound)] T>(this IServiceCollection services) where T : class
     {
         services.AddSingleton<T>();
         return services.ForwardInterfaces<T>();
@@ -21,11 +25,11 @@ public static class ContainerExtensions
     }
 
     /// <summary>One instance under its own type only.</summary>
-    public static IServiceCollection BindSingle<T>(this IServiceCollection services) where T : class =>
+    public static IServiceCollection BindSingle<[DynamicallyAccessedMembers(Bound)] T>(this IServiceCollection services) where T : class =>
         services.AddSingleton<T>();
 
     /// <summary>A new instance for every request.</summary>
-    public static IServiceCollection BindTransient<T>(this IServiceCollection services) where T : class =>
+    public static IServiceCollection BindTransient<[DynamicallyAccessedMembers(Bound)] T>(this IServiceCollection services) where T : class =>
         services.AddTransient<T>();
 
     /// <summary>Marks a bound type to be resolved as soon as the scene's container is built.</summary>
@@ -36,7 +40,7 @@ public static class ContainerExtensions
     /// One component on a new scene object of the given name, constructed with its collaborators,
     /// made when the container starts and reachable under its own type and its interfaces.
     /// </summary>
-    public static IServiceCollection BindComponentOnNewObject<T>(this IServiceCollection services, string objectName) where T : Component
+    public static IServiceCollection BindComponentOnNewObject<[DynamicallyAccessedMembers(Bound)] T>(this IServiceCollection services, string objectName) where T : Component
     {
         ArgumentNullException.ThrowIfNull(objectName);
         services.AddSingleton(sp => new GameObject(objectName).AddComponent(ActivatorUtilities.CreateInstance<T>(sp)));
@@ -49,7 +53,7 @@ public static class ContainerExtensions
     /// Each object is made by <paramref name="create"/>, or else constructed with its collaborators, and then injected.
     /// The pool itself is reachable as <see cref="PoolableMemoryPool{TParam1, TParam2, TValue}"/>.
     /// </summary>
-    public static IServiceCollection BindPooledFactory<TParam1, TParam2, TValue, TFactory>(
+    public static IServiceCollection BindPooledFactory<TParam1, TParam2, [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicConstructors)] TValue, TFactory>(
         this IServiceCollection services, int initialSize, Func<IServiceProvider, TValue>? create = null)
         where TValue : class, IPoolable<TParam1, TParam2, IMemoryPool>
         where TFactory : PlaceholderFactory<TParam1, TParam2, TValue>, new()
@@ -67,7 +71,7 @@ public static class ContainerExtensions
     }
 
     /// <summary>The three-argument form of <see cref="BindPooledFactory{TParam1, TParam2, TValue, TFactory}"/>.</summary>
-    public static IServiceCollection BindPooledFactory<TParam1, TParam2, TParam3, TValue, TFactory>(
+    public static IServiceCollection BindPooledFactory<TParam1, TParam2, TParam3, [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicConstructors)] TValue, TFactory>(
         this IServiceCollection services, int initialSize, Func<IServiceProvider, TValue>? create = null)
         where TValue : class, IPoolable<TParam1, TParam2, TParam3, IMemoryPool>
         where TFactory : PlaceholderFactory<TParam1, TParam2, TParam3, TValue>, new()
@@ -84,7 +88,7 @@ public static class ContainerExtensions
         return services;
     }
 
-    private static IServiceCollection ForwardInterfaces<T>(this IServiceCollection services) where T : class
+    private static IServiceCollection ForwardInterfaces<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.Interfaces)] T>(this IServiceCollection services) where T : class
     {
         foreach (var contract in typeof(T).GetInterfaces())
         {
@@ -93,7 +97,7 @@ public static class ContainerExtensions
         return services;
     }
 
-    private static Func<TValue> Maker<TValue>(IServiceProvider provider, Func<IServiceProvider, TValue>? create) where TValue : class =>
+    private static Func<TValue> Maker<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicConstructors)] TValue>(IServiceProvider provider, Func<IServiceProvider, TValue>? create) where TValue : class =>
         create is null ? () => ActivatorUtilities.CreateInstance<TValue>(provider) : () => create(provider);
 
     private static void InjectCreated(IServiceProvider provider, object item)

@@ -12,6 +12,10 @@ public static class Log
 
     public static ILogger Logger => _logger;
 
+    public static bool IsDebugEnabled => _logger.IsEnabled(LogLevel.Debug);
+
+    public static void Debug(string message) => _logger.Log(LogLevel.Debug, "{Message}", message);
+
     public static void Info(string message) => _logger.Log(LogLevel.Information, "{Message}", message);
 
     public static void Warning(string message) => _logger.Log(LogLevel.Warning, "{Message}", message);

@@ -10,6 +10,9 @@ public static class LogSetup
     public const string FileName = "klondike.log";
     public const string Category = "Klondike";
 
+    /// <summary>Names the least level written (Debug, Information, Warning...); Information when unset or unknown.</summary>
+    public const string LevelVariable = "KLONDIKE_LOG_LEVEL";
+
     /// <summary>Installs the log with <see cref="Log.Use"/>; dispose the returned factory at exit to flush it.</summary>
     public static ILoggerFactory CreateDefault() => Create(Path.Combine(DataDirectory.Path, FileName));
 
@@ -18,7 +21,7 @@ public static class LogSetup
     {
         var factory = LoggerFactory.Create(builder =>
         {
-            builder.SetMinimumLevel(LogLevel.Information);
+            builder.SetMinimumLevel(MinimumLevel(Environment.GetEnvironmentVariable(LevelVariable)));
             builder.AddSimpleConsole(options =>
             {
                 options.SingleLine = true;
@@ -29,4 +32,7 @@ public static class LogSetup
         Log.Use(factory.CreateLogger(Category));
         return factory;
     }
+
+    internal static LogLevel MinimumLevel(string? name) =>
+        Enum.TryParse<LogLevel>(name, ignoreCase: true, out var level) && Enum.IsDefined(level) ? level : LogLevel.Information;
 }

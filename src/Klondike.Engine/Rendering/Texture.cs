@@ -17,7 +17,13 @@ public sealed class Texture
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
-    public byte[] Rgba { get; }
+    public byte[] Rgba { get; private set; }
+
+    /// <summary>False once the pixels were let go after the renderer made its own copy.</summary>
+    public bool HasPixels => Rgba.Length > 0;
+
+    /// <summary>Lets go of the pixel bytes once the renderer holds its own copy of them.</summary>
+    public void ReleasePixels() => Rgba = [];
 
     /// <summary>Set by the renderer backend to its own texture object.</summary>
     public object? BackendHandle { get; set; }

@@ -33,6 +33,16 @@ public sealed class LogFileTests : IDisposable
         Assert.EndsWith("[Error] Failed to load session: bad text", lines[2], StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("Debug", LogLevel.Debug)]
+    [InlineData("warning", LogLevel.Warning)]
+    [InlineData(null, LogLevel.Information)]
+    [InlineData("", LogLevel.Information)]
+    [InlineData("loud", LogLevel.Information)]
+    [InlineData("42", LogLevel.Information)]
+    public void The_least_level_written_comes_from_its_name_and_falls_back_to_information(string? name, LogLevel expected) =>
+        Assert.Equal(expected, LogSetup.MinimumLevel(name));
+
     [Fact]
     public void Two_writers_on_one_file_append_every_line_whole()
     {

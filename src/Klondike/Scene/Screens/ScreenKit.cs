@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Klondike.Art;
 using Klondike.Engine.Core;
@@ -48,7 +49,7 @@ internal sealed class ScreenKit
     public Sprite PanelSprite => Art.GetSprite(ArtLibrary.Panel);
 
     /// <summary>Makes a view through the container, with its collaborators, and puts it on the object.</summary>
-    public T Add<T>(GameObject obj) where T : Component => obj.AddComponent(ActivatorUtilities.CreateInstance<T>(Container));
+    public T Add<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicConstructors)] T>(GameObject obj) where T : Component => obj.AddComponent(ActivatorUtilities.CreateInstance<T>(Container));
 
     public static Color Hex(string hex) => Color.FromHex(hex) ?? Color.White;
 
