@@ -10,7 +10,7 @@ using EngineTexture = Klondike.Engine.Rendering.Texture;
 
 namespace Klondike.Desktop;
 
-/// <summary>The game's window: runs the engine's frame at 60 a second and draws only when something visible changed.</summary>
+/// <summary>The game's window: runs the engine's frame at its target frame rate and draws only when something visible changed.</summary>
 public sealed class DesktopGame : Game
 {
     public const int StartWidth = 1280;
@@ -21,20 +21,20 @@ public sealed class DesktopGame : Game
     public const string ScreenshotVariable = "KLONDIKE_SCREENSHOT";
 
     private const int ScreenshotFrame = 60;
+    private const int DefaultFrameRate = 60;
 
     private readonly GraphicsDeviceManager _graphics;
     private readonly Action? _buildScene;
     private readonly RenderStage _stage = new();
     private readonly MousePointerSource _pointer = new();
     private readonly string? _screenshotPath = Environment.GetEnvironmentVariable(ScreenshotVariable);
-    private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
+    private readonly FrameScheduler _scheduler;
     private FontLibrary? _fonts;
     private FontTextMeasurer? _measurer;
     private DrawListPainter? _painter;
     private IAudioBackend? _audio;
     private bool _f12Down;
     private bool _resizing;
-    private TimeSpan _nextDue;
     private long _updates;
     private bool _ready;
 
@@ -51,8 +51,11 @@ public sealed class DesktopGame : Game
         _graphics.ApplyChanges();
         Window.AllowUserResizing = true;
         Window.Title = Title;
-        IsFixedTimeStep = true;
-        TargetElapsedTime = TimeSpan.FromSeconds(1d / 60d);
+        // The scheduler paces the frames; MonoGame runs one update and at most one draw per tick and never waits.
+        IsFixedTimeStep = false;
+        InactiveSleepTime = TimeSpan.Zero;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        _scheduler = new FrameScheduler(() => clock.Elapsed, FrameStep());
         IsMouseVisible = true;
     }
 
@@ -157,12 +160,9 @@ public sealed class DesktopGame : Game
 
     protected override void Update(GameTime gameTime)
     {
-        _updates++;
-        ScheduleNextTick();
-        BeforeFrame?.Invoke();
-        CheckScreenshotKey();
-        Runtime.Current.Frame((float)gameTime.ElapsedGameTime.TotalSeconds);
-        if (_screenshotPath is not null && _updates == ScreenshotFrame) SaveScreenshot(_screenshotPath);
+        _scheduler.Step = FrameStep();
+        var steps = _scheduler.BeginTick();
+        for (var i = 0; i < steps; i++) RunFrame();
         base.Update(gameTime);
         if (_stage.HasPendingDraw) return;
         SuppressDraw();
@@ -219,18 +219,25 @@ public sealed class DesktopGame : Game
         base.Dispose(disposing);
     }
 
-    // MonoGame's fixed step busy-waits the last two milliseconds before each tick; sleeping
-    // until the tick is due instead keeps a resting window at next to no CPU.
-    private void ScheduleNextTick()
+    private void RunFrame()
     {
-        var now = _clock.Elapsed;
-        if (now - _nextDue > TargetElapsedTime) _nextDue = now;
-        _nextDue += TargetElapsedTime;
+        _updates++;
+        BeforeFrame?.Invoke();
+        CheckScreenshotKey();
+        Runtime.Current.Frame((float)_scheduler.Step.TotalSeconds);
+        if (_screenshotPath is not null && _updates == ScreenshotFrame) SaveScreenshot(_screenshotPath);
     }
 
+    private static TimeSpan FrameStep()
+    {
+        var rate = Screen.TargetFrameRate > 0 ? Screen.TargetFrameRate : DefaultFrameRate;
+        return TimeSpan.FromTicks(TimeSpan.TicksPerSecond / rate);
+    }
+
+    // Sleeping until the next frame is due, at the end of each tick, keeps a resting window at next to no CPU.
     private void SleepUntilNextTick()
     {
-        var remaining = _nextDue - _clock.Elapsed;
+        var remaining = _scheduler.UntilDue();
         if (remaining <= TimeSpan.Zero) return;
         Thread.Sleep((int)Math.Ceiling(remaining.TotalMilliseconds));
     }
