@@ -100,7 +100,10 @@ public sealed class DesktopGame : Game
         Runtime.Current.Scene.Wake();
     }
 
-    /// <summary>Draws the current frame into the back buffer and reads it back (RGBA, rows from the top).</summary>
+    /// <summary>Has the next Draw paint the whole window afresh instead of only what changed.</summary>
+    internal void RepaintAll() => _stage.RepaintAll();
+
+    /// <summary>Brings the picture up to date, copies the whole of it into the back buffer and reads it back (RGBA, rows from the top).</summary>
     public EngineTexture CaptureScreen()
     {
         _stage.Run();
@@ -190,6 +193,7 @@ public sealed class DesktopGame : Game
         Runtime.Current.SendApplicationFocus(true);
         Runtime.Current.SendApplicationPause(false);
         Runtime.MarkVisualChange();
+        _stage.RepaintAll();
     }
 
     protected override void OnDeactivated(object sender, EventArgs args)
@@ -247,7 +251,8 @@ public sealed class DesktopGame : Game
         var list = _stage.List;
         if (_painter is null) return;
         if (list is null) GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
-        else _painter.Paint(list.ClearColor, list.Items);
+        else _painter.PaintKept(list, _stage.Dirty);
+        _stage.Dirty.Clear();
     }
 
     private void OnClientSizeChanged(object? sender, EventArgs e)
@@ -267,6 +272,7 @@ public sealed class DesktopGame : Game
 
             Screen.SetSize(bounds.Width, bounds.Height);
             Runtime.MarkVisualChange();
+            _stage.RepaintAll();
         }
         finally
         {
