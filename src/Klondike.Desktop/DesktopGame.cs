@@ -248,10 +248,8 @@ public sealed class DesktopGame : Game
 
     private void PaintRecorded()
     {
-        var list = _stage.List;
         if (_painter is null) return;
-        if (list is null) GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
-        else _painter.PaintKept(list, _stage.Dirty);
+        _painter.PaintKept(_stage.List, _stage.Dirty);
         _stage.Dirty.Clear();
     }
 

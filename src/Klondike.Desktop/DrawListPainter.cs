@@ -64,19 +64,20 @@ internal sealed class DrawListPainter : IFontStashRenderer2, IDisposable
 
     /// <summary>
     /// Brings the kept picture up to date with the list, whole when it is new, when the region says so or covers most
-    /// of the window, else one rectangle of the region at a time; then copies it to the back buffer.
+    /// of the window, else one rectangle of the region at a time; then copies it whole to the back buffer. Without a list
+    /// the window is black.
     /// </summary>
-    public void PaintKept(DrawList list, DirtyRegion region)
+    public void PaintKept(DrawList? list, DirtyRegion region)
     {
         var (width, height) = BackBufferSize();
         var fresh = EnsureKept(width, height);
         _device.SetRenderTarget(_kept);
         Begin(width, height);
-        var clear = ToXna(list.ClearColor);
-        if (fresh || region.CoversMost(width, height))
+        var clear = list is null ? XnaColor.Black : ToXna(list.ClearColor);
+        if (list is null || fresh || region.CoversMost(width, height))
         {
             _device.Clear(clear);
-            DrawAll(list.Items);
+            if (list is not null) DrawAll(list.Items);
             FullPaints++;
         }
         else if (!region.IsEmpty)
@@ -97,6 +98,8 @@ internal sealed class DrawListPainter : IFontStashRenderer2, IDisposable
         _device.BlendState = BlendState.AlphaBlend;
         _device.DepthStencilState = DepthStencilState.None;
         _device.RasterizerState = RasterizerState.CullNone;
+        // MonoGame can leave the scissor test of a partial repaint on; a scissor over the whole window is harmless.
+        _device.ScissorRectangle = new Microsoft.Xna.Framework.Rectangle(0, 0, width, height);
         _device.SamplerStates[0] = SamplerState.LinearClamp;
         _effect.Projection = Microsoft.Xna.Framework.Matrix.CreateOrthographicOffCenter(0, width, 0, height, -1, 1);
         _effect.View = Microsoft.Xna.Framework.Matrix.Identity;
