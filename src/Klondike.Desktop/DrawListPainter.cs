@@ -13,7 +13,8 @@ namespace Klondike.Desktop;
 /// <summary>
 /// Draws a draw list with MonoGame: quads of any shape batched per texture, and text through FontStashSharp.
 /// Everything blends premultiplied: engine textures are premultiplied when uploaded, tints when batched.
-/// The window's picture is kept in a render target, where only what changed is repainted, and copied to the back buffer.
+/// The window's picture is kept, in the back buffer where a swap leaves it alone, else in a render target copied to the
+/// back buffer, and only what changed is repainted.
 /// </summary>
 internal sealed class DrawListPainter : IFontStashRenderer2, IDisposable
 {
@@ -32,6 +33,9 @@ internal sealed class DrawListPainter : IFontStashRenderer2, IDisposable
     private int _quadCount;
     private Texture2D? _batchTexture;
     private RenderTarget2D? _kept;
+    private BackBufferProbe? _probe;
+    private bool _allowBackBuffer = true;
+    private bool _probeTried;
     private float _height;
 
     public DrawListPainter(GraphicsDevice device, FontLibrary fonts)
@@ -55,6 +59,7 @@ internal sealed class DrawListPainter : IFontStashRenderer2, IDisposable
     /// <summary>Clears the back buffer and draws the items, back to front.</summary>
     public void Paint(EngineColor clear, IReadOnlyList<DrawItem> items)
     {
+        _probe?.Forget();
         var (width, height) = BackBufferSize();
         _device.SetRenderTarget(null);
         Begin(width, height);
@@ -63,15 +68,45 @@ internal sealed class DrawListPainter : IFontStashRenderer2, IDisposable
     }
 
     /// <summary>
-    /// Brings the kept picture up to date with the list, whole when it is new, when the region says so or covers most
-    /// of the window, else one rectangle of the region at a time; then copies it whole to the back buffer. Without a list
-    /// the window is black.
+    /// Whether to keep the picture in the back buffer itself where a swap leaves it as it was (Mesa's software
+    /// rasterisers), which spares copying the whole picture from a render target each frame; tests turn it off to
+    /// check the other way.
+    /// </summary>
+    internal bool AllowBackBuffer
+    {
+        get => _allowBackBuffer;
+        set
+        {
+            _allowBackBuffer = value;
+            _probe?.Dispose();
+            _probe = null;
+            _probeTried = false;
+            _kept?.Dispose();
+            _kept = null;
+        }
+    }
+
+    /// <summary>
+    /// Brings the kept picture up to date with the list, whole when it is new or lost, when the region says so or
+    /// covers most of the window, else one rectangle of the region at a time, and leaves it in the back buffer.
+    /// Without a list the window is black.
     /// </summary>
     public void PaintKept(DrawList? list, DirtyRegion region)
     {
         var (width, height) = BackBufferSize();
-        var fresh = EnsureKept(width, height);
-        _device.SetRenderTarget(_kept);
+        var probe = Probe();
+        bool fresh;
+        if (probe is null)
+        {
+            fresh = EnsureKept(width, height);
+            _device.SetRenderTarget(_kept);
+        }
+        else
+        {
+            _device.SetRenderTarget(null);
+            fresh = !probe.StillHolds(width, height);
+        }
+
         Begin(width, height);
         var clear = list is null ? XnaColor.Black : ToXna(list.ClearColor);
         if (list is null || fresh || region.CoversMost(width, height))
@@ -85,6 +120,12 @@ internal sealed class DrawListPainter : IFontStashRenderer2, IDisposable
             var rectangles = region.Rectangles;
             for (var i = 0; i < rectangles.Count; i++) Repaint(rectangles[i].ClipTo(width, height), clear, list.Items, height);
             PartialPaints++;
+        }
+
+        if (probe is not null)
+        {
+            probe.Remember(width, height);
+            return;
         }
 
         _device.SetRenderTarget(null);
@@ -167,6 +208,15 @@ internal sealed class DrawListPainter : IFontStashRenderer2, IDisposable
         return true;
     }
 
+    // Made on the first paint, on the game thread, where the window's GL context is current.
+    private BackBufferProbe? Probe()
+    {
+        if (_probeTried) return _probe;
+        _probeTried = true;
+        if (_allowBackBuffer) _probe = BackBufferProbe.TryCreate();
+        return _probe;
+    }
+
     private (int Width, int Height) BackBufferSize() =>
         (_device.PresentationParameters.BackBufferWidth, _device.PresentationParameters.BackBufferHeight);
 
@@ -190,6 +240,7 @@ internal sealed class DrawListPainter : IFontStashRenderer2, IDisposable
         foreach (var texture in _uploaded) texture.Dispose();
         _uploaded.Clear();
         _kept?.Dispose();
+        _probe?.Dispose();
         _white.Dispose();
         _effect.Dispose();
     }

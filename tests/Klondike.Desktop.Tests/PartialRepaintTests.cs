@@ -15,6 +15,23 @@ public sealed class PartialRepaintTests
     public void Repainting_only_what_a_drag_and_the_clock_changed_gives_the_pixels_of_a_full_repaint()
     {
         var window = GameWindow.Shared;
+        try
+        {
+            // The picture kept in the back buffer where a swap leaves it as it was, and kept in a render target.
+            foreach (var inBackBuffer in new[] { true, false })
+            {
+                window.Invoke(g => g.Painter.AllowBackBuffer = inBackBuffer);
+                DragAndTick(window);
+            }
+        }
+        finally
+        {
+            window.Invoke(g => g.Painter.AllowBackBuffer = true);
+        }
+    }
+
+    private static void DragAndTick(GameWindow window)
+    {
         var scene = window.LoadGameScene();
         window.WaitFrames(2);
         window.Invoke(_ => scene.Get<Game>().NewMatchCommand.Execute(Unit.Default));
