@@ -103,7 +103,7 @@ public sealed class DesktopGame : Game
     /// <summary>Has the next Draw paint the whole window afresh instead of only what changed.</summary>
     internal void RepaintAll() => _stage.RepaintAll();
 
-    /// <summary>Brings the picture up to date, copies the whole of it into the back buffer and reads it back (RGBA, rows from the top).</summary>
+    /// <summary>Brings the picture in the back buffer up to date and reads the whole of it back (RGBA, rows from the top).</summary>
     public EngineTexture CaptureScreen()
     {
         _stage.Run();
