@@ -10,7 +10,7 @@ using EngineTexture = Klondike.Engine.Rendering.Texture;
 
 namespace Klondike.Desktop;
 
-/// <summary>The game's window: runs the engine's frame at 60 a second and draws only when something visible changed.</summary>
+/// <summary>The game's window: runs the engine's frame at its target frame rate and draws only when something visible changed.</summary>
 public sealed class DesktopGame : Game
 {
     public const int StartWidth = 1280;
@@ -21,20 +21,20 @@ public sealed class DesktopGame : Game
     public const string ScreenshotVariable = "KLONDIKE_SCREENSHOT";
 
     private const int ScreenshotFrame = 60;
+    private const int DefaultFrameRate = 60;
 
     private readonly GraphicsDeviceManager _graphics;
     private readonly Action? _buildScene;
     private readonly RenderStage _stage = new();
     private readonly MousePointerSource _pointer = new();
     private readonly string? _screenshotPath = Environment.GetEnvironmentVariable(ScreenshotVariable);
-    private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
+    private readonly FrameScheduler _scheduler;
     private readonly ScreenshotKey _screenshotKey = new();
     private FontLibrary? _fonts;
     private FontTextMeasurer? _measurer;
     private DrawListPainter? _painter;
     private IAudioBackend? _audio;
     private bool _resizing;
-    private TimeSpan _nextDue;
     private long _updates;
     private bool _ready;
     private bool _firstPictureShown;
@@ -52,8 +52,11 @@ public sealed class DesktopGame : Game
         _graphics.ApplyChanges();
         Window.AllowUserResizing = true;
         Window.Title = Title;
-        IsFixedTimeStep = true;
-        TargetElapsedTime = TimeSpan.FromSeconds(1d / 60d);
+        // The scheduler paces the frames; MonoGame runs one update and at most one draw per tick and never waits.
+        IsFixedTimeStep = false;
+        InactiveSleepTime = TimeSpan.Zero;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        _scheduler = new FrameScheduler(() => clock.Elapsed, FrameStep());
         IsMouseVisible = true;
     }
 
@@ -107,7 +110,10 @@ public sealed class DesktopGame : Game
         Runtime.Current.Scene.Wake();
     }
 
-    /// <summary>Draws the current frame into the back buffer and reads it back (RGBA, rows from the top).</summary>
+    /// <summary>Has the next Draw paint the whole window afresh instead of only what changed.</summary>
+    internal void RepaintAll() => _stage.RepaintAll();
+
+    /// <summary>Brings the picture in the back buffer up to date and reads the whole of it back (RGBA, rows from the top).</summary>
     public EngineTexture CaptureScreen()
     {
         _stage.Run();
@@ -172,12 +178,9 @@ public sealed class DesktopGame : Game
 
     protected override void Update(GameTime gameTime)
     {
-        _updates++;
-        ScheduleNextTick();
-        BeforeFrame?.Invoke();
-        if (_screenshotKey.TakePress() && ScreenshotKey.NextPath() is { } shot) SaveScreenshot(shot);
-        Runtime.Current.Frame((float)gameTime.ElapsedGameTime.TotalSeconds);
-        if (_screenshotPath is not null && _updates == ScreenshotFrame) SaveScreenshot(_screenshotPath);
+        _scheduler.Step = FrameStep();
+        var steps = _scheduler.BeginTick();
+        for (var i = 0; i < steps; i++) RunFrame();
         base.Update(gameTime);
         if (_stage.HasPendingDraw) return;
         SuppressDraw();
@@ -206,6 +209,7 @@ public sealed class DesktopGame : Game
         Runtime.Current.SendApplicationFocus(true);
         Runtime.Current.SendApplicationPause(false);
         Runtime.MarkVisualChange();
+        _stage.RepaintAll();
     }
 
     protected override void OnDeactivated(object sender, EventArgs args)
@@ -235,18 +239,25 @@ public sealed class DesktopGame : Game
         base.Dispose(disposing);
     }
 
-    // MonoGame's fixed step busy-waits the last two milliseconds before each tick; sleeping
-    // until the tick is due instead keeps a resting window at next to no CPU.
-    private void ScheduleNextTick()
+    private void RunFrame()
     {
-        var now = _clock.Elapsed;
-        if (now - _nextDue > TargetElapsedTime) _nextDue = now;
-        _nextDue += TargetElapsedTime;
+        _updates++;
+        BeforeFrame?.Invoke();
+        if (_screenshotKey.TakePress() && ScreenshotKey.NextPath() is { } shot) SaveScreenshot(shot);
+        Runtime.Current.Frame((float)_scheduler.Step.TotalSeconds);
+        if (_screenshotPath is not null && _updates == ScreenshotFrame) SaveScreenshot(_screenshotPath);
     }
 
+    private static TimeSpan FrameStep()
+    {
+        var rate = Screen.TargetFrameRate > 0 ? Screen.TargetFrameRate : DefaultFrameRate;
+        return TimeSpan.FromTicks(TimeSpan.TicksPerSecond / rate);
+    }
+
+    // Sleeping until the next frame is due, at the end of each tick, keeps a resting window at next to no CPU.
     private void SleepUntilNextTick()
     {
-        var remaining = _nextDue - _clock.Elapsed;
+        var remaining = _scheduler.UntilDue();
         if (remaining <= TimeSpan.Zero) return;
         Thread.Sleep((int)Math.Ceiling(remaining.TotalMilliseconds));
     }
@@ -262,10 +273,9 @@ public sealed class DesktopGame : Game
 
     private void PaintRecorded()
     {
-        var list = _stage.List;
         if (_painter is null) return;
-        if (list is null) GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
-        else _painter.Paint(list.ClearColor, list.Items);
+        _painter.PaintKept(_stage.List, _stage.Dirty);
+        _stage.Dirty.Clear();
     }
 
     private void OnClientSizeChanged(object? sender, EventArgs e)
@@ -285,6 +295,7 @@ public sealed class DesktopGame : Game
 
             Screen.SetSize(bounds.Width, bounds.Height);
             Runtime.MarkVisualChange();
+            _stage.RepaintAll();
         }
         finally
         {

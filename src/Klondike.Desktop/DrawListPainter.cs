@@ -13,12 +13,15 @@ namespace Klondike.Desktop;
 /// <summary>
 /// Draws a draw list with MonoGame: quads of any shape batched per texture, and text through FontStashSharp.
 /// Everything blends premultiplied: engine textures are premultiplied when uploaded, tints when batched.
+/// The window's picture is kept, in the back buffer where a swap leaves it alone, else in a render target copied to the
+/// back buffer, and only what changed is repainted.
 /// </summary>
 internal sealed class DrawListPainter : IFontStashRenderer2, IDisposable
 {
     private const int StartQuads = 1024;
 
     private static readonly object Unusable = new();
+    private static readonly RasterizerState Scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
 
     private readonly GraphicsDevice _device;
     private readonly FontLibrary _fonts;
@@ -29,6 +32,10 @@ internal sealed class DrawListPainter : IFontStashRenderer2, IDisposable
     private int[] _indices = [];
     private int _quadCount;
     private Texture2D? _batchTexture;
+    private RenderTarget2D? _kept;
+    private BackBufferProbe? _probe;
+    private bool _allowBackBuffer = true;
+    private bool _probeTried;
     private float _height;
 
     public DrawListPainter(GraphicsDevice device, FontLibrary fonts)
@@ -43,32 +50,175 @@ internal sealed class DrawListPainter : IFontStashRenderer2, IDisposable
 
     public GraphicsDevice GraphicsDevice => _device;
 
+    /// <summary>How many times the kept picture was painted whole.</summary>
+    public long FullPaints { get; private set; }
+
+    /// <summary>How many times only parts of the kept picture were repainted.</summary>
+    public long PartialPaints { get; private set; }
+
     /// <summary>Clears the back buffer and draws the items, back to front.</summary>
     public void Paint(EngineColor clear, IReadOnlyList<DrawItem> items)
     {
-        var width = _device.PresentationParameters.BackBufferWidth;
-        var height = _device.PresentationParameters.BackBufferHeight;
-        _height = height;
+        _probe?.Forget();
+        var (width, height) = BackBufferSize();
         _device.SetRenderTarget(null);
-        _device.Viewport = new Viewport(0, 0, width, height);
+        Begin(width, height);
         _device.Clear(ToXna(clear));
+        DrawAll(items);
+    }
+
+    /// <summary>
+    /// Whether to keep the picture in the back buffer itself where a swap leaves it as it was (Mesa's software
+    /// rasterisers), which spares copying the whole picture from a render target each frame; tests turn it off to
+    /// check the other way.
+    /// </summary>
+    internal bool AllowBackBuffer
+    {
+        get => _allowBackBuffer;
+        set
+        {
+            _allowBackBuffer = value;
+            _probe?.Dispose();
+            _probe = null;
+            _probeTried = false;
+            _kept?.Dispose();
+            _kept = null;
+        }
+    }
+
+    /// <summary>
+    /// Brings the kept picture up to date with the list, whole when it is new or lost, when the region says so or
+    /// covers most of the window, else one rectangle of the region at a time, and leaves it in the back buffer.
+    /// Without a list the window is black.
+    /// </summary>
+    public void PaintKept(DrawList? list, DirtyRegion region)
+    {
+        var (width, height) = BackBufferSize();
+        var probe = Probe();
+        bool fresh;
+        if (probe is null)
+        {
+            fresh = EnsureKept(width, height);
+            _device.SetRenderTarget(_kept);
+        }
+        else
+        {
+            _device.SetRenderTarget(null);
+            fresh = !probe.StillHolds(width, height);
+        }
+
+        Begin(width, height);
+        var clear = list is null ? XnaColor.Black : ToXna(list.ClearColor);
+        if (list is null || fresh || region.CoversMost(width, height))
+        {
+            _device.Clear(clear);
+            if (list is not null) DrawAll(list.Items);
+            FullPaints++;
+        }
+        else if (!region.IsEmpty)
+        {
+            var rectangles = region.Rectangles;
+            for (var i = 0; i < rectangles.Count; i++) Repaint(rectangles[i].ClipTo(width, height), clear, list.Items, height);
+            PartialPaints++;
+        }
+
+        if (probe is not null)
+        {
+            probe.Remember(width, height);
+            return;
+        }
+
+        _device.SetRenderTarget(null);
+        Show(width, height);
+    }
+
+    private void Begin(int width, int height)
+    {
+        _height = height;
+        _device.Viewport = new Viewport(0, 0, width, height);
         _device.BlendState = BlendState.AlphaBlend;
         _device.DepthStencilState = DepthStencilState.None;
         _device.RasterizerState = RasterizerState.CullNone;
+        // MonoGame can leave the scissor test of a partial repaint on; a scissor over the whole window is harmless.
+        _device.ScissorRectangle = new Microsoft.Xna.Framework.Rectangle(0, 0, width, height);
         _device.SamplerStates[0] = SamplerState.LinearClamp;
         _effect.Projection = Microsoft.Xna.Framework.Matrix.CreateOrthographicOffCenter(0, width, 0, height, -1, 1);
         _effect.View = Microsoft.Xna.Framework.Matrix.Identity;
         _effect.World = Microsoft.Xna.Framework.Matrix.Identity;
+    }
 
-        for (var i = 0; i < items.Count; i++)
-        {
-            var item = items[i];
-            if (item.Kind == DrawItemKind.Text) DrawText(item.Text);
-            else DrawQuad(item);
-        }
-
+    private void DrawAll(IReadOnlyList<DrawItem> items)
+    {
+        for (var i = 0; i < items.Count; i++) Draw(items[i]);
         Flush();
     }
+
+    // Clears the rectangle, then draws every item that reaches into it, in order, with nothing drawn outside it.
+    private void Repaint(ScreenRect rect, XnaColor clear, IReadOnlyList<DrawItem> items, int height)
+    {
+        if (rect.IsEmpty) return;
+        _device.RasterizerState = Scissored;
+        _device.ScissorRectangle = new Microsoft.Xna.Framework.Rectangle(rect.X, height - rect.YMax, rect.Width, rect.Height);
+        // MonoGame's clear ignores the scissor; a quad of the clear colour, written as it is, does not.
+        _device.BlendState = BlendState.Opaque;
+        var at = Reserve(_white);
+        _vertices[at] = Vertex(rect.X, rect.Y, clear, 0f, 1f);
+        _vertices[at + 1] = Vertex(rect.X, rect.YMax, clear, 0f, 0f);
+        _vertices[at + 2] = Vertex(rect.XMax, rect.YMax, clear, 1f, 0f);
+        _vertices[at + 3] = Vertex(rect.XMax, rect.Y, clear, 1f, 1f);
+        Flush();
+        _device.BlendState = BlendState.AlphaBlend;
+        for (var i = 0; i < items.Count; i++)
+        {
+            if (items[i].Bounds.Intersects(rect)) Draw(items[i]);
+        }
+        Flush();
+        _device.RasterizerState = RasterizerState.CullNone;
+    }
+
+    private void Draw(in DrawItem item)
+    {
+        if (item.Kind == DrawItemKind.Text) DrawText(item.Text);
+        else DrawQuad(item);
+    }
+
+    // Texel for pixel, over the whole back buffer.
+    private void Show(int width, int height)
+    {
+        Begin(width, height);
+        _device.BlendState = BlendState.Opaque;
+        _device.SamplerStates[0] = SamplerState.PointClamp;
+        var white = XnaColor.White;
+        var at = Reserve(_kept!);
+        _vertices[at] = Vertex(0f, 0f, white, 0f, 1f);
+        _vertices[at + 1] = Vertex(0f, height, white, 0f, 0f);
+        _vertices[at + 2] = Vertex(width, height, white, 1f, 0f);
+        _vertices[at + 3] = Vertex(width, 0f, white, 1f, 1f);
+        Flush();
+        _device.BlendState = BlendState.AlphaBlend;
+        _device.SamplerStates[0] = SamplerState.LinearClamp;
+    }
+
+    /// <summary>True when the kept picture was made anew (and so holds nothing yet).</summary>
+    private bool EnsureKept(int width, int height)
+    {
+        if (_kept is { IsDisposed: false } kept && kept.Width == width && kept.Height == height) return false;
+        _kept?.Dispose();
+        _kept = new RenderTarget2D(_device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        return true;
+    }
+
+    // Made on the first paint, on the game thread, where the window's GL context is current.
+    private BackBufferProbe? Probe()
+    {
+        if (_probeTried) return _probe;
+        _probeTried = true;
+        if (_allowBackBuffer) _probe = BackBufferProbe.TryCreate();
+        return _probe;
+    }
+
+    private (int Width, int Height) BackBufferSize() =>
+        (_device.PresentationParameters.BackBufferWidth, _device.PresentationParameters.BackBufferHeight);
 
     /// <summary>Called by FontStashSharp for each glyph, in window coordinates (y down).</summary>
     public void DrawQuad(
@@ -89,6 +239,8 @@ internal sealed class DrawListPainter : IFontStashRenderer2, IDisposable
     {
         foreach (var texture in _uploaded) texture.Dispose();
         _uploaded.Clear();
+        _kept?.Dispose();
+        _probe?.Dispose();
         _white.Dispose();
         _effect.Dispose();
     }

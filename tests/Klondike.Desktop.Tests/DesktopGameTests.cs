@@ -12,7 +12,7 @@ public sealed class DesktopGameTests
     public void A_resting_window_runs_at_sixty_frames_and_draws_only_after_a_visible_change()
     {
         var window = GameWindow.Shared;
-        window.Reset();
+        window.Reset(() => DemoScene.Build(GameWindow.Art));
         window.WaitFrames(5);
         var (draws, builds) = window.Invoke(g => (g.Draws, g.Builds));
         var clock = Stopwatch.StartNew();
@@ -23,10 +23,14 @@ public sealed class DesktopGameTests
         Assert.True(clock.ElapsedMilliseconds >= 400, $"30 frames took only {clock.ElapsedMilliseconds} ms");
         Assert.Equal((draws, builds), window.Invoke(g => (g.Draws, g.Builds)));
 
+        // A change that leaves every pixel as it was rebuilds the list but draws nothing.
         window.Invoke(_ => Runtime.MarkVisualChange());
         window.WaitFrames(5);
+        Assert.Equal((draws, builds + 1), window.Invoke(g => (g.Draws, g.Builds)));
 
-        Assert.Equal((draws + 1, builds + 1), window.Invoke(g => (g.Draws, g.Builds)));
+        window.Invoke(_ => Runtime.Current.Scene.Find("Card 0")!.Transform.Position += new Vector3(0.5f, 0f, 0f));
+        window.WaitFrames(5);
+        Assert.Equal((draws + 1, builds + 2), window.Invoke(g => (g.Draws, g.Builds)));
     }
 
     [WindowFact]

@@ -24,4 +24,10 @@ public struct DrawItem
 
     /// <summary>The text for <see cref="DrawItemKind.Text"/>.</summary>
     public TextRun? Text;
+
+    /// <summary>The renderer or graphic that made the item; with its place among that one's items it names the item from frame to frame.</summary>
+    public object? Owner;
+
+    /// <summary>Every screen pixel the item can touch (set by the draw list).</summary>
+    public ScreenRect Bounds;
 }

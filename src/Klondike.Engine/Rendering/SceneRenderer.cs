@@ -8,6 +8,7 @@ namespace Klondike.Engine.Rendering;
 /// Walks the scene and the kept objects and turns what shows into a draw list: first the sprites the main camera
 /// sees (by sorting order, then farthest first, then hierarchy order), then the enabled canvases by sorting order,
 /// each in hierarchy order. Inactive objects, disabled renderers, canvases and graphics, and invisible items are skipped.
+/// Each list says what changed since the one built before.
 /// </summary>
 public sealed class SceneRenderer
 {
@@ -22,6 +23,7 @@ public sealed class SceneRenderer
         a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Index.CompareTo(b.Index);
 
     private readonly DrawList _list = new();
+    private readonly DrawListDiff _diff = new();
     private readonly List<SpriteEntry> _sprites = [];
     private readonly List<CanvasEntry> _canvases = [];
 
@@ -54,6 +56,8 @@ public sealed class SceneRenderer
         }
         _sprites.Clear();
         _canvases.Clear();
+        _list.Owner = null;
+        _diff.Compare(_list, Screen.Width, Screen.Height);
         return _list;
     }
 
@@ -91,6 +95,7 @@ public sealed class SceneRenderer
     {
         var sprite = renderer.Sprite!;
         renderer.GetWorldCorners(corners);
+        _list.Owner = renderer;
         _list.Add(new DrawItem
         {
             Kind = DrawItemKind.Quad,
@@ -114,7 +119,7 @@ public sealed class SceneRenderer
         if (alpha <= 0f) return;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is Graphic { Enabled: true } graphic && !graphic.IsDestroyed) graphic.Populate(_list, alpha);
+            if (components[i] is Graphic { Enabled: true } graphic && !graphic.IsDestroyed) PopulateFrom(graphic, alpha);
         }
         var t = obj.Transform;
         for (var i = 0; i < t.ChildCount; i++)
@@ -123,6 +128,12 @@ public sealed class SceneRenderer
             if (!child.ActiveSelf || child.IsDestroyed || child.GetComponent<Canvas>() is not null) continue;
             AddCanvasTree(child, alpha);
         }
+    }
+
+    private void PopulateFrom(Graphic graphic, float alpha)
+    {
+        _list.Owner = graphic;
+        graphic.Populate(_list, alpha);
     }
 
     private readonly record struct SpriteEntry(SpriteRenderer Renderer, int Order, float Depth, int Index);

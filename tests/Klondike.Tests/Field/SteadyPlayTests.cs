@@ -22,9 +22,12 @@ public sealed class SteadyPlayTests
         var nineGrab = nine.Position.Value + new Vector3(0f, 0.6f, 0f);
         var queenGrab = queen.Position.Value + new Vector3(0f, 0.6f, 0f);
         var away = new Vector3(1.5f, -6f, 0f);
+        var stage = new BuildingStage();
+        world.Runtime.Renderer = stage;
 
         Cycle();
         var startFrame = Time.FrameCount;
+        var startBuilds = stage.Builds;
         var allocated = Allocations.Least(() =>
         {
             for (var i = 0; i < 4; i++) Cycle();
@@ -32,6 +35,7 @@ public sealed class SteadyPlayTests
         var frames = Time.FrameCount - startFrame;
 
         Assert.True(frames >= 300, $"only {frames} frames were played");
+        Assert.True(stage.Builds - startBuilds >= frames / 2, $"the draw list was built {stage.Builds - startBuilds} times in {frames} frames");
         Assert.True(allocated == 0, $"{allocated} bytes allocated over {frames} frames of drags and flights");
         Assert.Equal(4, world.Tableau(0).Cards.Count);
         Assert.Equal(3, world.Tableau(3).Cards.Count);

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Klondike.Engine.Core;
+using Klondike.Engine.Input;
+using Klondike.Engine.UI;
+using Klondike.Models;
+using Klondike.Scene;
+using R3;
+using EngineTexture = Klondike.Engine.Rendering.Texture;
+
+namespace Klondike.Desktop.Tests;
+
+public sealed class PartialRepaintTests
+{
+    [WindowFact]
+    public void Repainting_only_what_a_drag_and_the_clock_changed_gives_the_pixels_of_a_full_repaint()
+    {
+        var window = GameWindow.Shared;
+        try
+        {
+            // The picture kept in the back buffer where a swap leaves it as it was, and kept in a render target.
+            foreach (var inBackBuffer in new[] { true, false })
+            {
+                window.Invoke(g => g.Painter.AllowBackBuffer = inBackBuffer);
+                DragAndTick(window);
+            }
+        }
+        finally
+        {
+            window.Invoke(g => g.Painter.AllowBackBuffer = true);
+        }
+    }
+
+    private static void DragAndTick(GameWindow window)
+    {
+        var scene = window.LoadGameScene();
+        window.WaitFrames(2);
+        window.Invoke(_ => scene.Get<Game>().NewMatchCommand.Execute(Unit.Default));
+        window.WaitUntil(() => scene.Get<GameState>().State.Value == Game.State.Playing);
+        window.WaitFrames(45);
+        var pointer = new SyntheticPointer();
+        var (grab, partialsBefore) = window.Invoke(g =>
+        {
+            EventSystem.Current.PointerSource = pointer;
+            var card = scene.Tableaus[3].Pile.TopCard!;
+            var p = scene.Camera.WorldToScreenPoint(card.Position.Value + new Vector3(0f, 0.5f, 0f));
+            return (new Vector2(p.X, p.Y), g.Painter.PartialPaints);
+        });
+
+        window.Invoke(_ => pointer.MoveTo(grab).Press());
+        window.WaitFrames(2);
+        for (var i = 1; i <= 20; i++)
+        {
+            window.Invoke(_ => pointer.MoveTo(grab + new Vector2(-9f * i, -4f * i)));
+            window.WaitFrames(1);
+        }
+        // Held still past the clock's next tick.
+        window.WaitFrames(70);
+        var (partial, full, partials) = window.Invoke(g =>
+        {
+            var kept = g.CaptureScreen();
+            g.RepaintAll();
+            return (kept, g.CaptureScreen(), g.Painter.PartialPaints);
+        });
+        window.Invoke(_ => pointer.Release());
+        window.WaitFrames(2);
+
+        Assert.True(partials > partialsBefore + 10, $"{partials - partialsBefore} partial repaints");
+        Assert.Equal((full.Width, full.Height), (partial.Width, partial.Height));
+        Assert.True(Differing(full, partial) == 0, $"{Differing(full, partial)} pixels differ from a full repaint");
+    }
+
+    private static int Differing(EngineTexture a, EngineTexture b)
+    {
+        var count = 0;
+        for (var i = 0; i < a.Rgba.Length; i += 4)
+        {
+            if (a.Rgba[i] != b.Rgba[i] || a.Rgba[i + 1] != b.Rgba[i + 1] || a.Rgba[i + 2] != b.Rgba[i + 2]) count++;
+        }
+        return count;
+    }
+}
