@@ -42,7 +42,7 @@ internal static class DisplayServer
 
     private static Process? Start(string xvfb, int display)
     {
-        var info = new ProcessStartInfo(xvfb, $":{display} -screen 0 1920x1080x24 -nolisten tcp")
+        var info = new ProcessStartInfo(xvfb, $":{display} -screen 0 4200x4200x24 -nolisten tcp")
         {
             UseShellExecute = false,
             RedirectStandardError = true,

@@ -12,7 +12,8 @@ namespace Klondike.Tests.Field;
 public sealed class TableRootTests
 {
     [Theory]
-    [InlineData(500, 1000, 12.8f)]
+    // (12 + 0.8) / 1 = 12.8 would leave 0.2 of each outer card outside a 1:2 window; the span of the cards, 13.2, fits them.
+    [InlineData(500, 1000, 13.2f)]
     [InlineData(800, 800, 9f)]
     public void The_portrait_fit_centres_the_camera_on_the_tableaus_and_covers_their_span_with_margin(int width, int height, float size)
     {
