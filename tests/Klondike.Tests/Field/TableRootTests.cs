@@ -69,6 +69,30 @@ public sealed class TableRootTests
     }
 
     [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    public void In_either_orientation_the_win_cascade_bounces_on_the_bottom_edge_of_the_view(int width, int height)
+    {
+        using var world = new FieldWorld(width, height);
+        world.Frames(1);
+        var view = world.View(world.Game.Cards[0]);
+        view.Transform.Position = Vector3.Zero;
+        var bottom = world.Scene.Camera.Transform.Position.Y - world.Scene.Camera.OrthographicSize;
+
+        view.StartCascade(new Vector2(0.5f, 8f));
+        var lowest = float.MaxValue;
+        for (var i = 0; i < 300; i++)
+        {
+            world.Frames(1);
+            lowest = MathF.Min(lowest, view.Transform.Position.Y);
+        }
+
+        var floor = MathF.Max(-8f, bottom + Scene.TableLayout.CardHeight / 2f);
+        Assert.Equal(floor, lowest, 3);
+        Assert.True(lowest - Scene.TableLayout.CardHeight / 2f >= bottom - 0.001f, $"the card went down to {lowest}, the view's bottom is {bottom}");
+    }
+
+    [Theory]
     [InlineData(13, 13, 13, 13)]
     [InlineData(13, 0, 5, 13)]
     public void The_win_cascade_takes_each_foundation_from_its_top_in_turn_every_fifty_milliseconds(int a, int b, int c, int d)
