@@ -32,7 +32,6 @@ public sealed class GamePresenter : Behaviour
     // longer columns close up their face-up step instead.
     private const float ColumnRoom = TableLayout.CardHeight + 6 * Pile.VertFaceDown + 2 * Pile.VertFaceUp;
     private const float BarGap = 0.05f;
-    private const float MinFreeShare = 0.1f;
 
     private static readonly WaitForSeconds CascadeWait = new(CascadeInterval);
 
@@ -158,10 +157,9 @@ public sealed class GamePresenter : Behaviour
         _fittedHeight = Screen.Height;
         var landscape = orientation == Orientation.Landscape;
         var size = landscape ? CamSizeLandscape : FitPortrait(_camera);
-        var shape = SizeForWindow(_camera, landscape);
-        if (shape > size)
+        if (TableFrame() is { } frame && frame.SizeAt(_camera.Transform.Position.Y, landscape) > size)
         {
-            size = shape;
+            size = frame.Fit(_camera, landscape);
             CentreOnTableaus(_camera);
         }
 
@@ -193,15 +191,12 @@ public sealed class GamePresenter : Behaviour
         return (minX, maxX);
     }
 
-    /// <summary>
-    /// The smallest size at which this window shows the table clear of the screens' bands: the columns beside the
-    /// label blocks, the top row under them, and a column's room above the bar; 0 when the Part's size is enough.
-    /// </summary>
-    private float SizeForWindow(Camera camera, bool landscape)
+    /// <summary>Where the table lies and how much of this window the screens' bands take; none without tableaus or a window.</summary>
+    private WindowFrame? TableFrame()
     {
-        if (PileTableaus.Length == 0) return 0f;
+        if (PileTableaus.Length == 0) return null;
         var (width, height) = (Screen.Width, Screen.Height);
-        if (width <= 0 || height <= 0) return 0f;
+        if (width <= 0 || height <= 0) return null;
         var minX = float.MaxValue;
         var maxX = float.MinValue;
         var tableauTop = float.MinValue;
@@ -215,19 +210,8 @@ public sealed class GamePresenter : Behaviour
 
         var top = tableauTop;
         foreach (var pile in TopRow()) top = MathF.Max(top, pile.Transform.Position.Y + TableLayout.CardHeight / 2f);
-
-        var y = camera.Transform.Position.Y;
-        var halfSpan = (maxX - minX + TableLayout.CardWidth) / 2f;
-        var labelSide = ScreenMetrics.LabelColumnPixels(width, height, landscape) / width;
-        var labelTop = ScreenMetrics.LabelRowPixels(width, height, landscape) / height;
-        var bar = ScreenMetrics.BarTopPixels(width, height) / height;
-        var size = Fit(halfSpan / Camera.Aspect, 1f - 2f * labelSide);
-        size = MathF.Max(size, Fit(top - y, 1f - 2f * labelTop));
-        return MathF.Max(size, Fit(y - (tableauTop - ColumnRoom), 1f - 2f * bar));
+        return new WindowFrame(top, tableauTop - ColumnRoom, (maxX - minX + TableLayout.CardWidth) / 2f, width, height);
     }
-
-    // The size at which an extent from the camera's centre fills the share of the view left free; none when too little is left.
-    private static float Fit(float extent, float freeShare) => freeShare < MinFreeShare ? 0f : extent / freeShare;
 
     private IEnumerable<PilePresenter> TopRow()
     {

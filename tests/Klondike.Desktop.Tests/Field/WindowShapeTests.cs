@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Klondike.Engine.Core;
+using Klondike.Engine.Rendering;
 using Klondike.Engine.Storage;
 using Klondike.Engine.UI;
 using Klondike.Models;
@@ -49,7 +50,8 @@ public sealed class WindowShapeTests
             window.WaitUntil(() => _scene!.Get<GameState>().State.Value == Game.State.Playing);
             window.WaitFrames(40);
             var shot = window.Capture();
-            Screenshots.Save(shot, picture ?? $"shape-{width}x{height}.png");
+            if (picture is null) PngFile.Write(Path.Combine(AppContext.BaseDirectory, $"shape-{width}x{height}.png"), shot);
+            else Screenshots.Save(shot, picture);
             window.Invoke(_ => _scene!.Get<Game>().OnMessage.OnNext("No moves available! 🛑"));
             window.WaitFrames(20);
 
