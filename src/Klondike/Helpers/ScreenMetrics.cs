@@ -15,7 +15,7 @@ public static class ScreenMetrics
     public const float MatchWidthOrHeight = 0.5f;
 
     /// <summary>Very flat or very tall windows shrink the screens rather than crowd them: the canvas keeps this much each way.</summary>
-    public static readonly Vector2 MinimumCanvas = new(900f, 900f);
+    public static readonly Vector2 MinimumCanvas = new(1000f, 1080f);
 
     /// <summary>Kept free below the bar for the banner strip, more where the strip's pixels need it.</summary>
     public const float BannerRoom = 90f;

@@ -97,6 +97,71 @@ public sealed class WindowShapeTests
         }
     }
 
+    [WindowTheory]
+    [MemberData(nameof(Shapes))]
+    public void The_home_screen_the_popups_and_the_win_celebration_stay_inside_every_window(int width, int height, string? picture)
+    {
+        _ = picture;
+        var window = GameWindow.Shared;
+        using (window.Resize(width, height))
+        {
+            _scene = window.LoadGameScene(() =>
+            {
+                CodeBuiltOverlays.Register(Runtime.Current);
+                Preferences.SetString(Game.SessionKey, LongColumnMatch());
+            });
+            window.WaitFrames(150);
+            Keep(window, width, height, "home");
+            var frame = new Rect(0, 0, width, height);
+            foreach (var name in HomeButtons)
+            {
+                // The home screen is built first, so its buttons are found before the bar's namesakes.
+                var button = window.Invoke(_ => WindowRect(Runtime.Current.Scene.Find(name)!));
+                Assert.True(frame.Holds(button), $"the home screen's {name} at {button} is cut by the window's edge");
+            }
+
+            var popup = _scene.Get<GamePopup>();
+            (Action Open, string Panel)[] popups =
+            [
+                (() => popup.OptionsCommand.Execute(Unit.Default), "OptionsCanvas"),
+                (() => popup.LeaderboardCommand.Execute(Unit.Default), "LeaderboardCanvas"),
+                (() => popup.StatisticsCommand.Execute(Unit.Default), "StatsCanvas"),
+            ];
+            foreach (var (open, canvas) in popups)
+            {
+                window.Invoke(_ => open());
+                window.WaitFrames(30);
+                Keep(window, width, height, canvas);
+                var panel = window.Invoke(_ => WindowRect(PanelOf(canvas)));
+                Assert.True(frame.Holds(panel), $"the {canvas} panel at {panel} is cut by the window's edge");
+                window.Invoke(_ => popup.State.Value = Game.Popup.None);
+                window.WaitFrames(2);
+            }
+
+            window.Invoke(_ => _scene!.Get<Game>().ContinueCommand.Execute(Unit.Default));
+            window.Invoke(_ => popup.MatchCommand.Execute(Unit.Default));
+            window.WaitFrames(30);
+            Keep(window, width, height, "match");
+            var match = window.Invoke(_ => WindowRect(PanelOf("MatchCanvas")));
+            Assert.True(frame.Holds(match), $"the match panel at {match} is cut by the window's edge");
+            window.Invoke(_ => popup.State.Value = Game.Popup.None);
+
+            window.Invoke(_ => _scene!.Get<Game>().WinAnimationCommand.Execute(Unit.Default));
+            window.WaitFrames(70);
+            Keep(window, width, height, "win");
+            var victory = window.Invoke(_ => WindowRect(Runtime.Current.Persistent.Find("VictoryText")!));
+            Assert.True(victory.Y >= 0 && victory.Y + victory.Height <= height, $"the victory band at {victory} is cut by the window's edge");
+        }
+    }
+
+    private static readonly string[] HomeButtons = ["ButtonNewMatch", "ButtonContinue", "ButtonOptions", "ButtonLeaderboard", "ButtonStatistics"];
+
+    private static GameObject PanelOf(string canvas) =>
+        (Runtime.Current.Scene.Find(canvas) ?? Runtime.Current.Persistent.Find(canvas))!.Transform.Find("Panel")!.GameObject;
+
+    private static void Keep(GameWindow window, int width, int height, string what) =>
+        PngFile.Write(Path.Combine(AppContext.BaseDirectory, $"screens-{width}x{height}-{what}.png"), window.Capture());
+
     private static bool Paper((int R, int G, int B) c) => c.R > 215 && c.G > 215 && c.B > 205;
 
     private static double Brightness(EngineTexture shot, Rect r)
