@@ -160,7 +160,6 @@ public sealed class GamePresenter : Behaviour
         if (TableFrame() is { } frame && frame.SizeAt(_camera.Transform.Position.Y, landscape) > size)
         {
             size = frame.Fit(_camera, landscape);
-            CentreOnTableaus(_camera);
         }
 
         _camera.OrthographicSize = size;
@@ -210,7 +209,8 @@ public sealed class GamePresenter : Behaviour
 
         var top = tableauTop;
         foreach (var pile in TopRow()) top = MathF.Max(top, pile.Transform.Position.Y + TableLayout.CardHeight / 2f);
-        return new WindowFrame(top, tableauTop - ColumnRoom, (maxX - minX + TableLayout.CardWidth) / 2f, width, height);
+        var half = TableLayout.CardWidth / 2f;
+        return new WindowFrame(top, tableauTop - ColumnRoom, minX - half, maxX + half, width, height);
     }
 
     private IEnumerable<PilePresenter> TopRow()

@@ -121,6 +121,14 @@ public sealed class WindowShapeTests
             }
 
             var popup = _scene.Get<GamePopup>();
+            window.Invoke(_ =>
+            {
+                var leaderboard = _scene!.Get<Leaderboard>();
+                foreach (var (points, seconds) in new[] { (1840, 263), (1510, 301), (990, 455), (415, 1020) })
+                {
+                    leaderboard.Add(new Leaderboard.Item { Points = points, Moves = 120, TimeSeconds = seconds, Date = "27/12/2026" });
+                }
+            });
             (Action Open, string Panel)[] popups =
             [
                 (() => popup.OptionsCommand.Execute(Unit.Default), "OptionsCanvas"),
