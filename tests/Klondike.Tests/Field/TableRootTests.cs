@@ -12,8 +12,9 @@ namespace Klondike.Tests.Field;
 public sealed class TableRootTests
 {
     [Theory]
-    // (12 + 0.8) / 1 = 12.8 would leave 0.2 of each outer card outside a 1:2 window; the span of the cards, 13.2, fits them.
-    [InlineData(500, 1000, 13.2f)]
+    // (12 + 0.8) / 1 = 12.8 would leave 0.2 of each outer card outside a 1:2 window; the cards' span and a
+    // little felt at each side, (6.6 + 0.15) / 0.5 = 13.5, fits them.
+    [InlineData(500, 1000, 13.5f)]
     [InlineData(800, 800, 9f)]
     public void The_portrait_fit_centres_the_camera_on_the_tableaus_and_covers_their_span_with_margin(int width, int height, float size)
     {
