@@ -12,7 +12,6 @@ namespace Klondike.Scene.Screens;
 /// <summary>The building blocks of the screens: canvases, rectangles, images, labels, buttons, toggles and popups.</summary>
 internal sealed class ScreenKit
 {
-    public static readonly Vector2 ReferenceResolution = ScreenMetrics.ReferenceResolution;
 
     public static readonly Color Gold = Hex("#FFC93C");
     public static readonly Color GoldText = Hex("#4A3300");
@@ -57,7 +56,7 @@ internal sealed class ScreenKit
         obj.AddComponent<Canvas>().SortingOrder = sortingOrder;
         var scaler = obj.AddComponent<CanvasScaler>();
         scaler.UiScaleMode = ScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = ReferenceResolution;
+        scaler.ReferenceResolution = ScreenMetrics.ReferenceResolution;
         scaler.MatchWidthOrHeight = ScreenMetrics.MatchWidthOrHeight;
         scaler.MinimumSize = ScreenMetrics.MinimumCanvas;
         obj.AddComponent<GraphicRaycaster>();
