@@ -14,7 +14,7 @@ using EngineTexture = Klondike.Engine.Rendering.Texture;
 namespace Klondike.Desktop.Tests.Field;
 
 /// <summary>Every window shape a desktop player can make, with the longest column the game allows on the table.</summary>
-public sealed class WindowShapeTests
+public sealed class WindowShapeTests : IDisposable
 {
     private static readonly string[] BlockNames = ["ScoreBlock", "TimeBlock", "MovesBlock"];
 
@@ -32,6 +32,14 @@ public sealed class WindowShapeTests
         { 4000, 300, null },
         { 300, 4000, null },
     };
+
+    // The captures of the big windows are tens of megabytes each; collected here, they cannot cost a later
+    // test that counts frames a long collection pause.
+    public void Dispose()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+    }
 
     [WindowTheory]
     [MemberData(nameof(Shapes))]
