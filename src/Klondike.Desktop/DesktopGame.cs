@@ -43,10 +43,11 @@ public sealed class DesktopGame : Game
     public DesktopGame(Action? buildScene = null)
     {
         _buildScene = buildScene;
+        var (width, height) = StartSizeFor(DisplayArea.Usable());
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = StartWidth,
-            PreferredBackBufferHeight = StartHeight,
+            PreferredBackBufferWidth = width,
+            PreferredBackBufferHeight = height,
             SynchronizeWithVerticalRetrace = false,
         };
         _graphics.ApplyChanges();
@@ -82,6 +83,15 @@ public sealed class DesktopGame : Game
 
     /// <summary>Runs on the game thread at the start of every update, before the engine's frame; tests drive the game through it.</summary>
     internal Action? BeforeFrame { get; set; }
+
+    /// <summary>The window's first size: 1280 x 720 where the display's usable area holds it, else the largest 16:9 size that fits.</summary>
+    public static (int Width, int Height) StartSizeFor((int Width, int Height) usable)
+    {
+        var (w, h) = usable;
+        if (w <= 0 || h <= 0 || (w >= StartWidth && h >= StartHeight)) return (StartWidth, StartHeight);
+        var width = Math.Min(w, h * 16 / 9);
+        return (width, width * 9 / 16);
+    }
 
     /// <summary>Puts the desktop backends behind the current runtime; call again after <see cref="Runtime.Reset"/>.</summary>
     public void InstallBackends()

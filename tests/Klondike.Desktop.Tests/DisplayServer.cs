@@ -40,9 +40,10 @@ internal static class DisplayServer
         return "Could not start Xvfb on any free display number.";
     }
 
+    // The screen is big enough for the widest and the tallest windows the tests make.
     private static Process? Start(string xvfb, int display)
     {
-        var info = new ProcessStartInfo(xvfb, $":{display} -screen 0 1920x1080x24 -nolisten tcp")
+        var info = new ProcessStartInfo(xvfb, $":{display} -screen 0 4200x4200x24 -nolisten tcp")
         {
             UseShellExecute = false,
             RedirectStandardError = true,

@@ -67,13 +67,16 @@ internal sealed class GameWindow
     }
 
     /// <summary>Resizes the window to an upright 540 by 960 and waits until the game sees it; disposing brings back the start size.</summary>
-    public IDisposable Portrait()
+    public IDisposable Portrait() => Resize(540, 960);
+
+    /// <summary>Resizes the window and waits until the game sees the new size; disposing brings back the start size.</summary>
+    public IDisposable Resize(int width, int height)
     {
         var restore = new StartSize(this, Xdo.WindowOf(ProcessId));
         try
         {
-            Xdo.Run("windowsize", restore.Window, "540", "960");
-            WaitUntil(() => Screen.Height > Screen.Width);
+            Xdo.Run("windowsize", restore.Window, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
+            WaitUntil(() => Screen.Width == width && Screen.Height == height);
         }
         catch
         {

@@ -58,13 +58,18 @@ internal static class CardPictures
         return CardSprite(buffer.ToTexture(ArtLibrary.PileSlot, WhiteMatte));
     }
 
+    // Texture pixels: the rank's box starts 0.04 in from the card's edge; the fan covers all but 0.35 of a card.
+    private const float RankInkLeft = 8f;
+    private const float RankInkWidth = 50f;
+
     /// <summary>A white rank on transparent, for the view to tint with the suit colour.</summary>
     public static Sprite Rank(int rank, FontFace? font)
     {
         const int w = CardArt.RankTextureWidth;
         const int h = CardArt.RankTextureHeight;
         var mask = new byte[w * h];
-        font?.DrawTextCentred(RankLabels[rank], mask, w, h, CardArt.RankCapHeight * CardArt.PixelsPerUnit, w - 12f);
+        // From the corner and no wider than the waste's fan step, so a covered card in the fan shows its whole index.
+        font?.DrawText(RankLabels[rank], mask, w, h, CardArt.RankCapHeight * CardArt.PixelsPerUnit, RankInkWidth, RankInkLeft);
         return new Sprite(MaskTexture(ArtLibrary.RankName(rank), w, h, mask, Color.White), pixelsPerUnit: CardArt.PixelsPerUnit);
     }
 

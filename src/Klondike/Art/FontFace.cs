@@ -97,7 +97,11 @@ public sealed unsafe class FontFace : IDisposable
     /// Draws a line of text into the mask, centred horizontally and with its capital letters centred vertically,
     /// capitals <paramref name="capHeight"/> pixels tall; squeezed sideways when wider than <paramref name="maxWidth"/>.
     /// </summary>
-    public void DrawTextCentred(string text, byte[] mask, int width, int height, float capHeight, float maxWidth)
+    public void DrawTextCentred(string text, byte[] mask, int width, int height, float capHeight, float maxWidth) =>
+        DrawText(text, mask, width, height, capHeight, maxWidth, null);
+
+    /// <summary>Draws a line whose ink starts at <paramref name="left"/> (or is centred when null), narrowed to <paramref name="maxWidth"/>.</summary>
+    public void DrawText(string text, byte[] mask, int width, int height, float capHeight, float maxWidth, float? left)
     {
         var scaleY = capHeight / CapHeightUnits;
         var advanceUnits = MeasureUnits(text, out var inkLeft, out var inkRight);
@@ -105,7 +109,7 @@ public sealed unsafe class FontFace : IDisposable
         var inkWidth = (inkRight - inkLeft) * scaleY;
         var scaleX = inkWidth > maxWidth ? scaleY * maxWidth / inkWidth : scaleY;
 
-        var originX = width * 0.5f - (inkLeft + inkRight) * 0.5f * scaleX;
+        var originX = left is { } x ? x - inkLeft * scaleX : width * 0.5f - (inkLeft + inkRight) * 0.5f * scaleX;
         var baseline = height * 0.5f + capHeight * 0.5f;
         var penUnits = 0;
         var previous = 0;

@@ -4,11 +4,16 @@ using Klondike.Engine.UI;
 
 namespace Klondike.Helpers;
 
-/// <summary>Dims an image to half alpha while the control on this object is not interactable.</summary>
+/// <summary>
+/// Darkens the control on this object while it is not interactable: its image and every picture and caption
+/// under it. The alpha stays, so a switched-off control never lets the table show through.
+/// </summary>
 public sealed class InteractableColor : Behaviour
 {
-    private const float DimmedAlpha = 0.5f;
+    private const float DimmedShade = 0.5f;
 
+    private readonly List<Graphic> _dimmed = [];
+    private readonly List<Color> _normalColors = [];
     private Image? _image;
     private bool _isNormal = true;
     private Selectable? _selectable;
@@ -32,12 +37,12 @@ public sealed class InteractableColor : Behaviour
         var interactable = _selectable.IsInteractable();
         if (interactable && !_isNormal)
         {
-            ChangeAlpha(1f);
+            Restore();
             _isNormal = true;
         }
         else if (!interactable && _isNormal)
         {
-            ChangeAlpha(DimmedAlpha);
+            Dim();
             _isNormal = false;
         }
     }
@@ -47,9 +52,33 @@ public sealed class InteractableColor : Behaviour
         if (_image is not null) _image = map.Remap(_image);
     }
 
-    private void ChangeAlpha(float alpha)
+    private void Dim()
     {
-        if (_image is null) return;
-        _image.Color = _image.Color with { A = alpha };
+        _dimmed.Clear();
+        _normalColors.Clear();
+        if (_image is not null) Darken(_image);
+        foreach (var graphic in GameObject.GetComponentsInChildren<Graphic>(includeInactive: true))
+        {
+            if (!ReferenceEquals(graphic, _image)) Darken(graphic);
+        }
+    }
+
+    private void Darken(Graphic graphic)
+    {
+        var c = graphic.Color;
+        _dimmed.Add(graphic);
+        _normalColors.Add(c);
+        graphic.Color = new Color(c.R * DimmedShade, c.G * DimmedShade, c.B * DimmedShade, c.A);
+    }
+
+    private void Restore()
+    {
+        for (var i = 0; i < _dimmed.Count; i++)
+        {
+            if (!_dimmed[i].IsDestroyed) _dimmed[i].Color = _normalColors[i];
+        }
+
+        _dimmed.Clear();
+        _normalColors.Clear();
     }
 }

@@ -10,6 +10,9 @@ public sealed class Pile
     public const float VertFaceDown = 0.2f;
     public const float Horizontal = 0.3f;
 
+    /// <summary>The closest a squeezed column lays its face-up cards.</summary>
+    public const float MinFaceUp = 0.05f;
+
     public enum PileType
     {
         Stock = 0,
@@ -31,6 +34,12 @@ public sealed class Pile
     public PileType Type { get; private set; } = PileType.Stock;
     public CardArrangement Arrangement { get; private set; } = CardArrangement.Stack;
     public Vector3 Position { get; private set; }
+
+    /// <summary>
+    /// The lowest a waterfall card's centre may lie (world y); a column that would reach below it closes up its
+    /// face-up step. No limit until the table sets one.
+    /// </summary>
+    public float Floor { get; private set; } = float.NegativeInfinity;
 
     /// <summary>Bottom card first.</summary>
     public IReadOnlyList<Card> Cards => _cards;
@@ -85,6 +94,10 @@ public sealed class Pile
         {
             for (var i = n - 3; i < n; i++) LayOut(i);
         }
+        else if (Arrangement == CardArrangement.Waterfall && FaceUpStep(n, null) != FaceUpStep(n - 1, null))
+        {
+            LayOutAll();
+        }
         else
         {
             LayOut(n - 1);
@@ -119,6 +132,11 @@ public sealed class Pile
         else if (Arrangement == CardArrangement.Stack && n >= 2)
         {
             SetShown(_cards[n - 2], true);
+        }
+        else if (Arrangement == CardArrangement.Waterfall && !float.IsNegativeInfinity(Floor))
+        {
+            // A squeezed column opens up again; cards whose place stays the same do not move.
+            LayOutAll();
         }
     }
 
@@ -155,11 +173,12 @@ public sealed class Pile
         {
             case CardArrangement.Waterfall:
                 var y = Position.Y;
+                var faceUpStep = FaceUpStep(count, following);
                 for (var i = 0; i < index; i++)
                 {
                     var below = CardAt(i, following);
                     if (below is null) break;
-                    y -= below.IsFaceUp.Value ? VertFaceUp : VertFaceDown;
+                    y -= below.IsFaceUp.Value ? faceUpStep : VertFaceDown;
                 }
 
                 return new Vector3(Position.X, y, z);
@@ -174,7 +193,15 @@ public sealed class Pile
     public void UpdatePosition(Vector3 position)
     {
         Position = position;
-        for (var i = 0; i < _cards.Count; i++) LayOut(i);
+        LayOutAll();
+    }
+
+    /// <summary>Sets <see cref="Floor"/> and lays a waterfall out again for it.</summary>
+    public void SetFloor(float floor)
+    {
+        if (Floor.Equals(floor)) return;
+        Floor = floor;
+        if (Arrangement == CardArrangement.Waterfall) LayOutAll();
     }
 
     public override string ToString() => Type.ToString();
@@ -184,6 +211,30 @@ public sealed class Pile
         if (index < _cards.Count) return _cards[index];
         var extra = index - _cards.Count;
         return following is not null && extra < following.Count ? following[extra] : null;
+    }
+
+    /// <summary>The face-up step of a waterfall of that many cards: the full step, or less so its last card stays above the floor.</summary>
+    private float FaceUpStep(int count, IReadOnlyList<Card>? following)
+    {
+        if (float.IsNegativeInfinity(Floor)) return VertFaceUp;
+        var faceUp = 0;
+        var faceDown = 0;
+        for (var i = 0; i < count - 1; i++)
+        {
+            var card = CardAt(i, following);
+            if (card is null) break;
+            if (card.IsFaceUp.Value) faceUp++;
+            else faceDown++;
+        }
+
+        var room = Position.Y - Floor - faceDown * VertFaceDown;
+        if (faceUp == 0 || faceUp * VertFaceUp <= room) return VertFaceUp;
+        return Math.Max(MinFaceUp, room / faceUp);
+    }
+
+    private void LayOutAll()
+    {
+        for (var i = 0; i < _cards.Count; i++) LayOut(i);
     }
 
     private void LayOut(int index) => _cards[index].Position.Value = CalculateCardPosition(index, _cards.Count);

@@ -24,6 +24,7 @@ public sealed class CardPresenter : Behaviour, ICardView, IPoolable<Card.Suits, 
     private const float Gravity = -30f;
     private const float FloorY = -8f;
     private const float BounceDamp = 0.65f;
+    private const float CascadeReach = 10f;
     private const int CascadeOrder = 1000;
     private static readonly Color White = new(1f, 1f, 1f, 1f);
 
@@ -158,7 +159,8 @@ public sealed class CardPresenter : Behaviour, ICardView, IPoolable<Card.Suits, 
         Tweens.Kill(_transform!, complete: true);
         KillTweens();
         StopAllCoroutines();
-        StartCoroutine(CascadeRoutine(velocity));
+        var (floor, reach) = CascadeBounds();
+        StartCoroutine(CascadeRoutine(velocity, floor, reach));
         SetSortingOrders(CascadeOrder);
     }
 
@@ -324,24 +326,36 @@ public sealed class CardPresenter : Behaviour, ICardView, IPoolable<Card.Suits, 
         _type.Color = suit < _config.Colors.Length ? _config.Colors[suit] : White;
     }
 
-    private IEnumerator CascadeRoutine(Vector2 velocity)
+    // The floor is raised to the view's bottom edge where the camera shows less than the floor (landscape), and the
+    // sides widen where it shows more, so the bounces happen in sight.
+    private (float Floor, float Reach) CascadeBounds()
+    {
+        if (Camera.Main is not { IsDestroyed: false } camera) return (FloorY, CascadeReach);
+        var size = _collider?.Size ?? Vector2.Zero;
+        var centre = camera.Transform.Position;
+        var floor = MathF.Max(FloorY, centre.Y - camera.OrthographicSize + size.Y / 2f);
+        var reach = MathF.Max(CascadeReach, MathF.Abs(centre.X) + camera.OrthographicSize * Camera.Aspect + size.X);
+        return (floor, reach);
+    }
+
+    private IEnumerator CascadeRoutine(Vector2 velocity, float floor, float reach)
     {
         var vx = velocity.X;
         var vy = velocity.Y;
         while (true)
         {
             var p = _transform!.Position;
-            if (p.X <= -10f || p.X >= 10f || p.Y <= FloorY - 2f) yield break;
+            if (p.X <= -reach || p.X >= reach || p.Y <= floor - 2f) yield break;
             var dt = Time.DeltaTime;
             var stepVx = vx;
             vy += dt * Gravity;
             var y = p.Y + dt * vy;
-            if (vy < 0f && y <= FloorY)
+            if (vy < 0f && y <= floor)
             {
                 vx *= 0.9f;
                 vy = -vy * BounceDamp;
                 if (vy < 2f) yield break;
-                y = FloorY;
+                y = floor;
             }
             _transform.Position = new Vector3(p.X + dt * stepVx, y, p.Z);
             yield return null;

@@ -7,6 +7,7 @@ using Klondike.Engine.Rendering;
 using Klondike.Engine.UI;
 using Klondike.Helpers;
 using Klondike.Models;
+using Klondike.Scene;
 using Klondike.Services.Interfaces;
 using R3;
 
@@ -26,6 +27,10 @@ public sealed class GamePresenter : Behaviour
     private const float CascadeMinVy = 10f;
     private const float CascadeMaxVy = 25f;
     private const float FitMargin = 0.8f;
+    // A window shape gives the table at least a dealt column and two face-up cards more before the bar;
+    // longer columns close up their face-up step instead.
+    private const float ColumnRoom = TableLayout.CardHeight + 6 * Pile.VertFaceDown + 2 * Pile.VertFaceUp;
+    private const float BarGap = 0.05f;
 
     private static readonly WaitForSeconds CascadeWait = new(CascadeInterval);
 
@@ -40,6 +45,9 @@ public sealed class GamePresenter : Behaviour
     private Camera? _camera;
     private int _layerInteractable;
     private bool _isInBackground;
+    private int _fittedWidth;
+    private int _fittedHeight;
+    private bool _fitPending;
 
     public GamePresenter(IAudioService audioService, IAdService adService, Game game, GameState gameState,
         OrientationState orientation, INotificationService notificationService, ICardSpawner cardSpawner)
@@ -96,6 +104,13 @@ public sealed class GamePresenter : Behaviour
         if (Time.FrameCount % DeadlockCheckInterval == 0) game.DetectDeadlock();
     }
 
+    // A window resized within its orientation is fitted again; a new orientation has started its own fit.
+    protected override void LateUpdate()
+    {
+        if (_fittedWidth == 0 || _fitPending || (_fittedWidth == Screen.Width && _fittedHeight == Screen.Height)) return;
+        AdjustCamera(_orientation.State.Value);
+    }
+
     protected override void OnDestroy()
     {
         foreach (var subscription in _subscriptions) subscription.Dispose();
@@ -129,33 +144,92 @@ public sealed class GamePresenter : Behaviour
         _camera.CullingMask = cullGame ? ~Layers.Mask(_layerInteractable) : ~0;
     }
 
-    private void AdjustCamera(Orientation orientation) => StartCoroutine(AdjustCameraRoutine(orientation));
+    private void AdjustCamera(Orientation orientation)
+    {
+        _fitPending = true;
+        StartCoroutine(AdjustCameraRoutine(orientation));
+    }
 
     private IEnumerator AdjustCameraRoutine(Orientation orientation)
     {
         yield return WaitForEndOfFrame.Instance;
+        _fitPending = false;
         if (_camera is null || _camera.IsDestroyed) yield break;
-        if (orientation == Orientation.Landscape)
+        _fittedWidth = Screen.Width;
+        _fittedHeight = Screen.Height;
+        var landscape = orientation == Orientation.Landscape;
+        var size = landscape ? CamSizeLandscape : FitPortrait(_camera);
+        if (TableFrame() is { } frame && frame.SizeAt(_camera.Transform.Position.Y, landscape) > size)
         {
-            _camera.OrthographicSize = CamSizeLandscape;
-            yield break;
+            size = frame.Fit(_camera, landscape);
         }
-        var size = CamSizePortrait;
-        if (PileTableaus.Length > 0)
-        {
-            var minX = float.MaxValue;
-            var maxX = float.MinValue;
-            foreach (var tableau in PileTableaus)
-            {
-                var x = tableau.Transform.Position.X;
-                if (x < minX) minX = x;
-                if (x > maxX) maxX = x;
-            }
-            var position = _camera.Transform.Position;
-            _camera.Transform.Position = new Vector3((minX + maxX) / 2f, position.Y, position.Z);
-            size = MathF.Max(CamSizePortrait, (maxX - minX + FitMargin) / (2f * Camera.Aspect));
-        }
+
         _camera.OrthographicSize = size;
+        SetColumnFloors(_camera);
+    }
+
+    private float FitPortrait(Camera camera)
+    {
+        if (PileTableaus.Length == 0) return CamSizePortrait;
+        var (minX, maxX) = CentreOnTableaus(camera);
+        return MathF.Max(CamSizePortrait, (maxX - minX + FitMargin) / (2f * Camera.Aspect));
+    }
+
+    private (float MinX, float MaxX) CentreOnTableaus(Camera camera)
+    {
+        var minX = float.MaxValue;
+        var maxX = float.MinValue;
+        foreach (var tableau in PileTableaus)
+        {
+            var x = tableau.Transform.Position.X;
+            if (x < minX) minX = x;
+            if (x > maxX) maxX = x;
+        }
+
+        if (PileTableaus.Length == 0) return (0f, 0f);
+        var position = camera.Transform.Position;
+        camera.Transform.Position = new Vector3((minX + maxX) / 2f, position.Y, position.Z);
+        return (minX, maxX);
+    }
+
+    /// <summary>Where the table lies and how much of this window the screens' bands take; none without tableaus or a window.</summary>
+    private WindowFrame? TableFrame()
+    {
+        if (PileTableaus.Length == 0) return null;
+        var (width, height) = (Screen.Width, Screen.Height);
+        if (width <= 0 || height <= 0) return null;
+        var minX = float.MaxValue;
+        var maxX = float.MinValue;
+        var tableauTop = float.MinValue;
+        foreach (var tableau in PileTableaus)
+        {
+            var p = tableau.Transform.Position;
+            minX = MathF.Min(minX, p.X);
+            maxX = MathF.Max(maxX, p.X);
+            tableauTop = MathF.Max(tableauTop, p.Y + TableLayout.CardHeight / 2f);
+        }
+
+        var top = tableauTop;
+        foreach (var pile in TopRow()) top = MathF.Max(top, pile.Transform.Position.Y + TableLayout.CardHeight / 2f);
+        var half = TableLayout.CardWidth / 2f;
+        return new WindowFrame(top, tableauTop - ColumnRoom, minX - half, maxX + half, width, height);
+    }
+
+    private IEnumerable<PilePresenter> TopRow()
+    {
+        if (PileStock is not null) yield return PileStock;
+        if (PileWaste is not null) yield return PileWaste;
+        foreach (var foundation in PileFoundations) yield return foundation;
+    }
+
+    // Long columns close up above the bar.
+    private void SetColumnFloors(Camera camera)
+    {
+        var size = camera.OrthographicSize;
+        var bar = ScreenMetrics.BarTopPixels(Screen.Width, Screen.Height) / Math.Max(1, Screen.Height);
+        var barTop = camera.Transform.Position.Y - size + 2f * size * bar;
+        var floor = barTop + BarGap + TableLayout.CardHeight / 2f;
+        foreach (var tableau in PileTableaus) tableau.Pile.SetFloor(floor);
     }
 
     private void HandleGameStateChanges(Game.State previous, Game.State current)

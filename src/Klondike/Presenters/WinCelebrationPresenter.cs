@@ -24,6 +24,7 @@ public sealed class WinCelebrationPresenter : Behaviour, IInjectable
     private static readonly OverlayInstance<WinCelebrationPresenter> _instance = new();
     private static readonly WaitForSeconds ConfettiWait = new(ConfettiInterval);
     private static readonly Vector2 ReferenceResolution = new(1080f, 1920f);
+    private static readonly Vector2 VictoryRoom = new(0f, 600f);
     private static readonly Color VeilColor = new(0f, 0f, 0f, 0.6f);
     private static readonly Color Gold = new(1f, 0.85f, 0.4f, 1f);
     private static readonly Color Orange = new(1f, 0.6f, 0f, 1f);
@@ -81,6 +82,8 @@ public sealed class WinCelebrationPresenter : Behaviour, IInjectable
         var scaler = canvasObject.AddComponent<CanvasScaler>();
         scaler.UiScaleMode = ScaleMode.ScaleWithScreenSize;
         scaler.ReferenceResolution = ReferenceResolution;
+        // Follows the width; a window flatter than 16:9 keeps 600 units of height, so the victory stays inside it.
+        scaler.MinimumSize = VictoryRoom;
         canvasObject.AddComponent<GraphicRaycaster>();
 
         var overlay = new GameObject("Overlay", ui: true, parent: canvasObject.Transform);

@@ -27,8 +27,9 @@ public sealed class GameScene : IDisposable
     private static readonly Color SlotColor = new(1f, 1f, 1f, 0.35f);
 
     private GameScene(SceneContext context, Camera camera, GamePresenter table, PilePresenter stock, PilePresenter waste,
-        PilePresenter[] foundations, PilePresenter[] tableaus)
+        PilePresenter[] foundations, PilePresenter[] tableaus, Screens.ScreenSet screens)
     {
+        Screens = screens;
         Context = context;
         Camera = camera;
         Table = table;
@@ -46,6 +47,7 @@ public sealed class GameScene : IDisposable
     public PilePresenter Waste { get; }
     public IReadOnlyList<PilePresenter> Foundations { get; }
     public IReadOnlyList<PilePresenter> Tableaus { get; }
+    public Screens.ScreenSet Screens { get; }
 
     /// <summary>
     /// Builds and wakes the scene in the current runtime; the home screen then starts or continues a match.
@@ -92,10 +94,10 @@ public sealed class GameScene : IDisposable
         table.PileFoundations = foundations;
         table.PileTableaus = tableaus;
         tableObject.AddComponent(table);
-        Screens.ScreensBuilder.Build(sp, art);
+        var screens = Klondike.Scene.Screens.ScreensBuilder.Build(sp, art);
 
         Runtime.Current.Scene.Wake();
-        return new GameScene(context, camera, table, stock, waste, foundations, tableaus);
+        return new GameScene(context, camera, table, stock, waste, foundations, tableaus, screens);
     }
 
     public T Get<T>() where T : notnull => Services.GetRequiredService<T>();

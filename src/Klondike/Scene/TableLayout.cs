@@ -18,7 +18,7 @@ public static class TableLayout
     public const float ColumnStepPortrait = 1.4f;
     public const float ColumnStepLandscape = 1.5f;
 
-    public const float TopRowYPortrait = 6.55f;
+    public const float TopRowYPortrait = 6.45f;
     public const float TableauYPortrait = 4.5f;
     public const float TopRowYLandscape = 3.2f;
     public const float TableauYLandscape = 1.22f;

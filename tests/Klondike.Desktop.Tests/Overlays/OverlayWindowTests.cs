@@ -103,8 +103,9 @@ public sealed class OverlayWindowTests
             var (panel, toast) = window.Invoke(_ => (WindowRect(Runtime.Current.Persistent.Find("Panel")!), WindowRect(Runtime.Current.Persistent.Find("ToastBG")!)));
             Assert.True(panel.Height > panel.Width, $"an upright panel: {panel}");
             Assert.True(panel.X >= 0 && panel.Y >= 0 && panel.X + panel.Width <= 540 && panel.Y + panel.Height <= 960, $"the panel fits the window: {panel}");
-            // The toast keeps its pixel size, wider than this window, and its text shows over the dimmed screen.
-            Assert.Equal((800, 140), (toast.Width, toast.Height));
+            // The toast keeps its pixel height and narrows to the window; its text shows over the dimmed screen.
+            Assert.Equal(140, toast.Height);
+            Assert.True(toast.X >= 0 && toast.X + toast.Width <= 540, $"the toast fits the window's width: {toast}");
             var white = Pixels.Count(shot, 0, toast.Y, shot.Width, toast.Height, (255, 255, 255), 40);
             Assert.True(white > 300, $"the toast's text: {white}");
 

@@ -52,6 +52,25 @@ public sealed class CanvasScalerTests
         Assert.Equal(width / s - 120f, panel.Rect.Width, 0.1f);
     }
 
+    [Theory]
+    // 16:9 either way already holds 900 units each way, so the minimum changes nothing there.
+    [InlineData(1280, 720, 1920f, 1080f)]
+    [InlineData(720, 1280, 1080f, 1920f)]
+    // A flat window: the blend would give a canvas 395 units high; the minimum keeps 900.
+    [InlineData(4000, 300, 12000f, 900f)]
+    [InlineData(300, 4000, 900f, 12000f)]
+    public void A_minimum_size_keeps_the_canvas_at_least_that_many_units_each_way(int width, int height, float canvasWidth, float canvasHeight)
+    {
+        Runtime.Reset();
+        Screen.SetSize(width, height);
+        var canvas = ReferenceCanvas();
+        canvas.GameObject.GetComponent<CanvasScaler>()!.MinimumSize = new Vector2(900f, 900f);
+
+        var size = canvas.GameObject.RectTransform!.Size;
+        Assert.Equal(canvasWidth, size.X, 1f);
+        Assert.Equal(canvasHeight, size.Y, 1f);
+    }
+
     [Fact]
     public void Constant_pixel_size_uses_the_scale_factor_and_follows_a_resize()
     {

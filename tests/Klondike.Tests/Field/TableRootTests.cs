@@ -15,7 +15,9 @@ namespace Klondike.Tests.Field;
 public sealed class TableRootTests
 {
     [Theory]
-    [InlineData(500, 1000, 12.8f)]
+    // (12 + 0.8) / 1 = 12.8 would leave 0.2 of each outer card outside a 1:2 window; the cards' span and a
+    // little felt at each side, (6.6 + 0.15) / 0.5 = 13.5, fits them.
+    [InlineData(500, 1000, 13.5f)]
     [InlineData(800, 800, 9f)]
     public void The_portrait_fit_centres_the_camera_on_the_tableaus_and_covers_their_span_with_margin(int width, int height, float size)
     {
@@ -68,6 +70,30 @@ public sealed class TableRootTests
         var bottom = world.Tableau(6).TopCard!.Position.Value.Y - Scene.TableLayout.CardHeight / 2f;
         var screenBottom = world.Scene.Camera.Transform.Position.Y - world.Scene.Camera.OrthographicSize;
         Assert.True(bottom > screenBottom + 2f, $"the column ends at {bottom}, the screen at {screenBottom}");
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    public void In_either_orientation_the_win_cascade_bounces_on_the_bottom_edge_of_the_view(int width, int height)
+    {
+        using var world = new FieldWorld(width, height);
+        world.Frames(1);
+        var view = world.View(world.Game.Cards[0]);
+        view.Transform.Position = Vector3.Zero;
+        var bottom = world.Scene.Camera.Transform.Position.Y - world.Scene.Camera.OrthographicSize;
+
+        view.StartCascade(new Vector2(0.5f, 8f));
+        var lowest = float.MaxValue;
+        for (var i = 0; i < 300; i++)
+        {
+            world.Frames(1);
+            lowest = MathF.Min(lowest, view.Transform.Position.Y);
+        }
+
+        var floor = MathF.Max(-8f, bottom + Scene.TableLayout.CardHeight / 2f);
+        Assert.Equal(floor, lowest, 3);
+        Assert.True(lowest - Scene.TableLayout.CardHeight / 2f >= bottom - 0.001f, $"the card went down to {lowest}, the view's bottom is {bottom}");
     }
 
     [Theory]

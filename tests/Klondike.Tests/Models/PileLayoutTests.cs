@@ -169,4 +169,28 @@ public sealed class PileLayoutTests
 
         public int GetHashCode(Vector3 obj) => 0;
     }
+
+    [Fact]
+    public void A_column_that_would_pass_its_floor_closes_up_its_face_up_step_and_opens_again_as_it_shrinks()
+    {
+        var cards = Deck(19);
+        for (var i = 0; i < 6; i++) cards[i].IsFaceUp.Value = false;
+        for (var i = 6; i < 19; i++) cards[i].IsFaceUp.Value = true;
+        var tableau = Tableau();
+        tableau.SetFloor(-4f);
+        foreach (var card in cards) tableau.AddCard(card);
+
+        // 6 x 0.2 down, then the 12 face-up steps share the 2.8 left above the floor.
+        var ys = tableau.Cards.Select(c => c.Position.Value.Y).ToArray();
+        Assert.Equal(-4f, ys[^1], 4);
+        Assert.Equal(-1.2f, ys[6], 4);
+        Assert.All(Enumerable.Range(7, 12), i => Assert.Equal(2.8f / 12f, ys[i - 1] - ys[i], 4));
+
+        for (var i = 0; i < 9; i++) tableau.RemoveCard(tableau.TopCard);
+        Assert.Equal([0f, -0.2f, -0.4f, -0.6f, -0.8f, -1f, -1.2f, -1.7f, -2.2f, -2.7f], tableau.Cards.Select(c => MathF.Round(c.Position.Value.Y, 3)).ToArray());
+
+        tableau.SetFloor(float.NegativeInfinity);
+        foreach (var card in cards.Skip(10)) tableau.AddCard(card);
+        Assert.Equal(-1.2f - 12 * Pile.VertFaceUp, tableau.TopCard!.Position.Value.Y, 4);
+    }
 }

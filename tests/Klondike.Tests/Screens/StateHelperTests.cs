@@ -107,22 +107,27 @@ public sealed class StateHelperTests
     }
 
     [Fact]
-    public void A_control_switched_off_is_dimmed_to_half_alpha_and_restored_keeping_its_colour()
+    public void A_control_switched_off_darkens_its_plate_icon_and_caption_keeping_their_alpha_and_gets_them_back()
     {
         using var world = new TestWorld();
         var obj = new GameObject("Button", ui: true);
         var image = obj.AddComponent<Image>();
         image.Color = new Color(0.2f, 0.4f, 0.6f, 0.8f);
+        var icon = new GameObject("Icon", ui: true, obj.Transform).AddComponent<Image>();
+        var caption = new GameObject("Caption", ui: true, obj.Transform).AddComponent<Label>();
+        caption.Color = new Color(1f, 0.9f, 0.8f, 1f);
         var button = obj.AddComponent<Button>();
         obj.AddComponent<InteractableColor>().Image = image;
         world.Wake();
         world.Frames(2);
-        Assert.Equal(0.8f, image.Color.A);
+        Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 0.8f), image.Color);
 
         button.Interactable = false;
         Assert.Equal(0.8f, image.Color.A);
         world.Frames();
-        Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 0.5f), image.Color);
+        Assert.Equal(new Color(0.1f, 0.2f, 0.3f, 0.8f), image.Color);
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), icon.Color);
+        Assert.Equal(new Color(0.5f, 0.45f, 0.4f, 1f), caption.Color);
 
         var version = world.Runtime.VisualVersion;
         world.Frames(5);
@@ -130,7 +135,9 @@ public sealed class StateHelperTests
 
         button.Interactable = true;
         world.Frames();
-        Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 1f), image.Color);
+        Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 0.8f), image.Color);
+        Assert.Equal(Color.White, icon.Color);
+        Assert.Equal(new Color(1f, 0.9f, 0.8f, 1f), caption.Color);
     }
 
     [Fact]
@@ -147,7 +154,7 @@ public sealed class StateHelperTests
 
         world.Frames();
 
-        Assert.Equal(0.5f, image.Color.A);
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), image.Color);
     }
 
     [Theory]

@@ -10,6 +10,9 @@ internal sealed class BannerStrip
     public const string ObjectName = "AdBanner";
     public const int SortingOrder = 900;
 
+    /// <summary>The strip's height in window pixels for a banner of that size.</summary>
+    public static float StripHeight(AdSize size) => size.Height + 8f;
+
     private readonly GameObject _root;
     private readonly Label _label;
 
@@ -23,7 +26,7 @@ internal sealed class BannerStrip
     {
         var root = AdViews.Canvas(ObjectName, SortingOrder, takesTaps: true);
         var edge = position == AdPosition.Top ? 1f : 0f;
-        var strip = AdViews.Rect(root, "Strip", new Vector2(0f, edge), new Vector2(1f, edge), new Vector2(0.5f, edge), Vector2.Zero, new Vector2(0f, size.Height + 8f));
+        var strip = AdViews.Rect(root, "Strip", new Vector2(0f, edge), new Vector2(1f, edge), new Vector2(0.5f, edge), Vector2.Zero, new Vector2(0f, StripHeight(size)));
         AdViews.Image(strip, AdViews.Ink, raycastTarget: true);
         var box = AdViews.Rect(strip.GameObject, "Ad", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(size.Width, size.Height));
         AdViews.Image(box, AdViews.Gold);

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Klondike.Engine.Core;
 using Klondike.Engine.UI;
+using Klondike.Helpers;
 using Klondike.Models;
 
 namespace Klondike.Presenters.UI;
@@ -30,6 +31,9 @@ public sealed class GameControlsPresenter : OrientationAwarePresenter
     private readonly GameControls _gameControls;
     private readonly GamePopup _gamePopup;
     private readonly RectTransform?[] _row = new RectTransform?[Slots];
+    private RectTransform? _bar;
+    private float _barWidthDelta;
+
     private RectTransform? _rectHint;
     private RectTransform? _rectHome;
     private RectTransform? _rectLeaderboard;
@@ -52,7 +56,12 @@ public sealed class GameControlsPresenter : OrientationAwarePresenter
         _rectUndo = _buttonUndo.GameObject.RectTransform;
         _rectHint = _buttonHint.GameObject.RectTransform;
         _rectLeaderboard = _buttonLeaderboard.GameObject.RectTransform;
+        _bar = _rectOptions?.Parent as RectTransform;
+        _barWidthDelta = _bar?.SizeDelta.X ?? 0f;
     }
+
+    // A window resized within its orientation needs the row laid out again for its new width.
+    protected override void OnScreenResized() => OnOrientationChanged(IsLandscape);
 
     protected override void Start()
     {
@@ -75,10 +84,13 @@ public sealed class GameControlsPresenter : OrientationAwarePresenter
         yield return WaitForEndOfFrame.Instance;
         yield return WaitForEndOfFrame.Instance;
 
-        var width = _rectOptions?.Parent is RectTransform parent ? parent.Rect.Width : Screen.Width;
+        FitBarToWindow();
+        var width = _bar?.Rect.Width ?? Screen.Width;
         var scale = isLandscape ? LandscapeScale : PortraitScale;
         var step = MathF.Min(isLandscape ? LandscapeMaxStep : PortraitMaxStep, width * UsedWidth / Slots);
         if (!isLandscape && (float)Screen.Height / Screen.Width > TallAspect) step = MathF.Min(step, TallPortraitMaxStep);
+        if (isLandscape) step = NarrowBesideLabels(step, scale);
+        WrapRow(step, scale);
 
         _row[0] = _rectOptions;
         _row[1] = _rectHome;
@@ -93,5 +105,30 @@ public sealed class GameControlsPresenter : OrientationAwarePresenter
             rect.LocalScale = new Vector3(scale, scale, 1f);
             rect.AnchoredPosition = rect.AnchoredPosition with { X = (k - 3) * step };
         }
+    }
+
+    // The bar's rectangle spans its row of buttons and no more.
+    private void WrapRow(float step, float scale)
+    {
+        if (_bar is null || _rectOptions is null) return;
+        _bar.SetSizeWithCurrentAnchors(RectTransform.Axis.Horizontal, (Slots - 1) * step + _rectOptions.Rect.Width * scale);
+    }
+
+    // The bar stands on the banner strip, whose height is in window pixels.
+    private void FitBarToWindow()
+    {
+        if (_bar is null) return;
+        _bar.SizeDelta = _bar.SizeDelta with { X = _barWidthDelta };
+        _bar.AnchoredPosition = _bar.AnchoredPosition with { Y = ScreenMetrics.BarBottom(Screen.Width, Screen.Height) };
+    }
+
+    // In a landscape window too square for the row beside the label column the step shrinks.
+    private float NarrowBesideLabels(float step, float scale)
+    {
+        if (_bar?.Parent is not RectTransform canvas || _rectOptions is null) return step;
+        var labels = ScreenMetrics.BlockInsetLandscape + ScreenMetrics.BlockSize.X + ScreenMetrics.Gap;
+        var room = (canvas.Rect.Width / 2f - labels - _rectOptions.Rect.Width * scale / 2f) / 3f;
+        if (step <= room || room <= 0f) return step;
+        return room;
     }
 }

@@ -4,6 +4,7 @@ using Klondike.Engine.Core;
 using Klondike.Engine.Logging;
 using Klondike.Engine.Tweening;
 using Klondike.Engine.UI;
+using Klondike.Helpers;
 using Klondike.Models;
 using Klondike.Services.Interfaces;
 using R3;
@@ -100,7 +101,8 @@ public sealed class GameInfoPresenter : OrientationAwarePresenter
         if (isLandscape)
         {
             Place(_rectPoints, new Vector2(0f, 1f), new Vector2(50f, -50f));
-            Place(_rectMoves, new Vector2(0f, 0f), new Vector2(50f, 120f));
+            // Above the banner strip where a flat window makes it taller than the block's place.
+            Place(_rectMoves, new Vector2(0f, 0f), new Vector2(50f, MathF.Max(120f, ScreenMetrics.BarBottom(Screen.Width, Screen.Height))));
             Place(_rectTime, new Vector2(0f, 0.5f), new Vector2(50f, 35f));
         }
         else
@@ -110,6 +112,8 @@ public sealed class GameInfoPresenter : OrientationAwarePresenter
             Place(_rectTime, new Vector2(0.5f, 1f), new Vector2(0f, -20f));
         }
     }
+
+    protected override void OnScreenResized() => OnOrientationChanged(IsLandscape);
 
     private static void PunchScale(Label label)
     {

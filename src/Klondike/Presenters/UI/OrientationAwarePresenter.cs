@@ -10,6 +10,8 @@ public abstract class OrientationAwarePresenter : Behaviour
 {
     private readonly CompositeDisposable _subscriptions = new();
     private OrientationState? _orientation;
+    private int _screenWidth;
+    private int _screenHeight;
 
     protected OrientationAwarePresenter(OrientationState? orientation = null)
     {
@@ -33,10 +35,23 @@ public abstract class OrientationAwarePresenter : Behaviour
             return;
         }
 
+        (_screenWidth, _screenHeight) = (Screen.Width, Screen.Height);
         AddSubscription(_orientation.State.Subscribe(this, static (o, self) => self.OnOrientationChanged(o == Orientation.Landscape)));
     }
 
+    protected override void Update()
+    {
+        if (_screenWidth == 0 || (_screenWidth == Screen.Width && _screenHeight == Screen.Height)) return;
+        (_screenWidth, _screenHeight) = (Screen.Width, Screen.Height);
+        OnScreenResized();
+    }
+
     protected abstract void OnOrientationChanged(bool isLandscape);
+
+    /// <summary>The window changed its size; a change of orientation, if any, still arrives on its own.</summary>
+    protected virtual void OnScreenResized()
+    {
+    }
 
     /// <summary>Ends the subscription when the view's object is destroyed.</summary>
     protected void AddSubscription(IDisposable subscription) => _subscriptions.Add(subscription);

@@ -143,6 +143,7 @@ public sealed class PopupStatisticsPresenter : OrientationAwarePresenter, IInjec
         scaler.UiScaleMode = ScaleMode.ScaleWithScreenSize;
         scaler.ReferenceResolution = ReferenceResolution;
         scaler.MatchWidthOrHeight = 0.5f;
+        scaler.MinimumSize = ScreenMetrics.MinimumCanvas;
         _popupRoot.AddComponent<GraphicRaycaster>();
         _popupRoot.SetActive(false);
 

@@ -4,6 +4,7 @@ using Klondike.Engine.Core;
 using Klondike.Engine.Logging;
 using Klondike.Engine.Tweening;
 using Klondike.Engine.UI;
+using Klondike.Helpers;
 using Klondike.Models;
 using Microsoft.Extensions.DependencyInjection;
 using R3;
@@ -26,6 +27,7 @@ public sealed class ToastPresenter : Behaviour, IInjectable
     private static readonly Vector2 BoxAnchor = new(0.5f, 0.15f);
     private static readonly Vector2 BoxSize = new(800f, 140f);
     private static readonly Color BoxColor = new(0.1f, 0.1f, 0.1f, 0.95f);
+    private const float EdgeMargin = 8f;
 
     private readonly Action _onSequenceComplete;
     private Game? _game;
@@ -58,6 +60,7 @@ public sealed class ToastPresenter : Behaviour, IInjectable
         _sequence?.Kill();
 
         _labelMessage.Text = message ?? "";
+        FitToWindow(_rectTransform);
         _rectTransform.AnchoredPosition = Vector2.Zero;
         _sequence = Tweens.Sequence().SetTarget(this)
             .Append(_canvasGroup.TweenFade(1f, FadeInSeconds))
@@ -117,6 +120,19 @@ public sealed class ToastPresenter : Behaviour, IInjectable
         _labelMessage.FontSizeMin = 24f;
         _labelMessage.FontSizeMax = 40f;
         _labelMessage.Color = Color.White;
+    }
+
+    // The box narrows to a narrow window (and stays beside the label column in landscape) and stands above the bar.
+    private static void FitToWindow(RectTransform box)
+    {
+        var (width, height) = (Screen.Width, Screen.Height);
+        if (width <= 0 || height <= 0) return;
+        var side = MathF.Max(EdgeMargin, ScreenMetrics.LabelColumnPixels(width, height, width > height));
+        box.SizeDelta = new Vector2(MathF.Max(BoxSize.Y, MathF.Min(BoxSize.X, width - 2f * side)), BoxSize.Y);
+        var lowest = (ScreenMetrics.BarTopPixels(width, height) + EdgeMargin + BoxSize.Y / 2f) / height;
+        var anchor = BoxAnchor with { Y = MathF.Max(BoxAnchor.Y, lowest) };
+        box.AnchorMin = anchor;
+        box.AnchorMax = anchor;
     }
 
     private void OnSequenceComplete()

@@ -10,11 +10,9 @@ namespace Klondike.Scene.Screens;
 /// <summary>The in-game screen: the bar of buttons above the banner strip, and the score, clock and moves blocks.</summary>
 internal static class GameScreenBuilder
 {
-    /// <summary>Canvas units kept free below the bar for the banner strip.</summary>
-    public const float BannerRoom = 90f;
-
-    private static readonly Vector2 ButtonSize = new(130f, 130f);
-    private static readonly Vector2 BlockSize = new(250f, 120f);
+    // Small enough that the portrait row (step 95 or 85 at scale 0.7) keeps a gap between its buttons.
+    private static readonly Vector2 ButtonSize = new(112f, 112f);
+    private static readonly Vector2 BlockSize = ScreenMetrics.BlockSize;
 
     public static (GameControlsPresenter Controls, GameInfoPresenter Info) Build(ScreenKit kit)
     {
@@ -30,8 +28,8 @@ internal static class GameScreenBuilder
         bar.AnchorMin = Vector2.Zero;
         bar.AnchorMax = new Vector2(1f, 0f);
         bar.Pivot = new Vector2(0.5f, 0f);
-        bar.SizeDelta = new Vector2(0f, 150f);
-        bar.AnchoredPosition = new Vector2(0f, BannerRoom);
+        bar.SizeDelta = new Vector2(0f, ScreenMetrics.BarHeight);
+        bar.AnchoredPosition = new Vector2(0f, ScreenMetrics.BannerRoom);
 
         var icons = kit.Icons;
         var controls = kit.Add<GameControlsPresenter>(bar.GameObject);

@@ -43,9 +43,10 @@ internal static class LeaderboardPopupBuilder
         plate.OffsetMin = Vector2.Zero;
         plate.OffsetMax = Vector2.Zero;
         ScreenKit.Image(plate, kit.ButtonSprite, RowColor, sliced: true);
-        // A dark band behind the first line, where the rank and score are light; the second line is dark on the plate.
+        // A dark band behind the first line, where the rank, the score and its small PTS are light (its lower edge
+        // clears the PTS with a margin); the second line is dark on the plate.
         var band = new GameObject("Band", ui: true, plate).RectTransform!;
-        band.AnchorMin = new Vector2(0f, 0.42f);
+        band.AnchorMin = new Vector2(0f, 0.38f);
         band.AnchorMax = Vector2.One;
         band.OffsetMin = new Vector2(5f, 0f);
         band.OffsetMax = new Vector2(-5f, -5f);

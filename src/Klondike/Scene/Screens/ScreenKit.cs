@@ -13,8 +13,6 @@ namespace Klondike.Scene.Screens;
 /// <summary>The building blocks of the screens: canvases, rectangles, images, labels, buttons, toggles and popups.</summary>
 internal sealed class ScreenKit
 {
-    /// <summary>A portrait phone's canvas; with the match weight at one half a 16:9 window of either shape gets 1080 x 1920 or 1920 x 1080 units.</summary>
-    public static readonly Vector2 ReferenceResolution = new(1080f, 1920f);
 
     public static readonly Color Gold = Hex("#FFC93C");
     public static readonly Color GoldText = Hex("#4A3300");
@@ -59,8 +57,9 @@ internal sealed class ScreenKit
         obj.AddComponent<Canvas>().SortingOrder = sortingOrder;
         var scaler = obj.AddComponent<CanvasScaler>();
         scaler.UiScaleMode = ScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = ReferenceResolution;
-        scaler.MatchWidthOrHeight = 0.5f;
+        scaler.ReferenceResolution = ScreenMetrics.ReferenceResolution;
+        scaler.MatchWidthOrHeight = ScreenMetrics.MatchWidthOrHeight;
+        scaler.MinimumSize = ScreenMetrics.MinimumCanvas;
         obj.AddComponent<GraphicRaycaster>();
         return obj;
     }
