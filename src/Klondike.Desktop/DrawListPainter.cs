@@ -297,6 +297,9 @@ internal sealed class DrawListPainter : IFontStashRenderer2, IDisposable
     private void Flush()
     {
         if (_quadCount == 0 || _batchTexture is null) return;
+        // MonoGame leaves a texture it has just made bound without noting it, so one made while this batch waited (an
+        // upload, a new glyph atlas) would be drawn in its place; forgetting its record of the binding binds this one anew.
+        _device.Textures[0] = null;
         _effect.Texture = _batchTexture;
         foreach (var pass in _effect.CurrentTechnique.Passes)
         {

@@ -122,6 +122,25 @@ public sealed class DrawListPainterTests
         Assert.Equal(Pixels.At(first, 450, first.Height - 150), Pixels.At(second, 450, second.Height - 150));
     }
 
+    [WindowFact]
+    public void A_texture_made_while_a_batch_waits_does_not_take_that_batch_over()
+    {
+        var window = GameWindow.Shared;
+        var white = Quad(null, new RectI(), 100, 100, 200, 200, Color.White);
+        // A texture no paint has made yet, so it is made between the white quad's batch and its drawing.
+        var red = Quad(new Texture("made mid-paint", 1, 1, [255, 0, 0, 255]), new RectI(0, 0, 1, 1), 400, 100, 100, 100, Color.White);
+
+        var shot = window.Invoke(g =>
+        {
+            g.Painter.Paint(Felt, [white]);
+            g.Painter.Paint(Felt, [white, red]);
+            return g.ReadBackBuffer();
+        });
+
+        Assert.True(Pixels.Near(Pixels.At(shot, 200, shot.Height - 200), (255, 255, 255)), $"the white quad, got {Pixels.At(shot, 200, shot.Height - 200)}");
+        Assert.True(Pixels.Near(Pixels.At(shot, 450, shot.Height - 150), (255, 0, 0)), "the new texture where its own quad is");
+    }
+
     private static DrawItem Quad(Texture? texture, RectI source, float x, float y, float width, float height, Color color) => new()
     {
         Kind = DrawItemKind.Quad,
