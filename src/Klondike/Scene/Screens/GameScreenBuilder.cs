@@ -67,12 +67,12 @@ internal static class GameScreenBuilder
     // which compares their anchored heights, finds the caption above and leaves it there.
     private static (RectTransform Block, Label Value) Block(ScreenKit kit, Transform parent, string name, string caption, Vector2 corner, Vector2 position)
     {
-        var block = ScreenKit.Rect(name, parent, corner, position, BlockSize, corner);
+        var block = UiRect.At(name, parent, corner, position, BlockSize, corner);
         ScreenKit.Image(block, kit.ButtonSprite, ScreenKit.Plate, sliced: true);
         var centre = new Vector2(0.5f, 0.5f);
-        var captionRect = ScreenKit.Rect("Caption", block, centre, new Vector2(0f, 34f), new Vector2(BlockSize.X - 20f, 34f));
+        var captionRect = UiRect.At("Caption", block, centre, new Vector2(0f, 34f), new Vector2(BlockSize.X - 20f, 34f));
         ScreenKit.Label(captionRect, caption, 26f, ScreenKit.Cream);
-        var valueRect = ScreenKit.Rect("Value", block, centre, new Vector2(0f, -17f), new Vector2(BlockSize.X - 20f, 64f));
+        var valueRect = UiRect.At("Value", block, centre, new Vector2(0f, -17f), new Vector2(BlockSize.X - 20f, 64f));
         var value = ScreenKit.Label(valueRect, GameInfoPresenter.CounterText(0), 40f, Color.White);
         value.WordWrapping = false;
         return (block, value);

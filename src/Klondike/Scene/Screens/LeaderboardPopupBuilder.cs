@@ -24,7 +24,7 @@ internal static class LeaderboardPopupBuilder
         view._panelRect = panel;
         for (var i = 0; i < Leaderboard.MaxCount; i++) view._itemPresenters.Add(Row(kit, panel, i));
 
-        var empty = ScreenKit.Rect("LabelEmpty", panel, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(800f, 200f));
+        var empty = UiRect.At("LabelEmpty", panel, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(800f, 200f));
         ScreenKit.Label(empty, EmptyText, 44f, ScreenKit.Cream);
         view._labelEmpty = empty.GameObject;
 
@@ -34,7 +34,7 @@ internal static class LeaderboardPopupBuilder
 
     private static LeaderboardItemPresenter Row(ScreenKit kit, RectTransform panel, int index)
     {
-        var row = ScreenKit.Rect("Row" + (index + 1), panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800f, RowHeight));
+        var row = UiRect.At("Row" + (index + 1), panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800f, RowHeight));
         // The plate is narrower than the row: rows side by side in landscape stand closer than their width,
         // and the enlarged first row must stay inside the panel.
         var plate = new GameObject("Plate", ui: true, row).RectTransform!;
@@ -51,7 +51,7 @@ internal static class LeaderboardPopupBuilder
         band.OffsetMin = new Vector2(5f, 0f);
         band.OffsetMax = new Vector2(-5f, -5f);
         ScreenKit.Image(band, kit.ButtonSprite, BandColor, sliced: true);
-        var label = ScreenKit.Label(ScreenKit.Stretch("Label", plate, 2f), "", 36f, Color.White, bold: false);
+        var label = ScreenKit.Label(UiRect.Stretch("Label", plate, 2f), "", 36f, Color.White, bold: false);
         label.RichText = true;
         label.WordWrapping = false;
         var view = kit.Add<LeaderboardItemPresenter>(row.GameObject);

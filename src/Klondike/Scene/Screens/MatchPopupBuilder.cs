@@ -1,5 +1,6 @@
 using System.Numerics;
 using Klondike.Engine.Core;
+using Klondike.Engine.UI;
 using Klondike.Models;
 using Klondike.Presenters.UI;
 
@@ -11,7 +12,7 @@ internal static class MatchPopupBuilder
     public static PopupMatchPresenter Build(ScreenKit kit)
     {
         var canvas = kit.Popup("MatchCanvas", ScreenKit.PopupCanvasOrder + 10, [Game.Popup.Match, Game.Popup.NoMoves], out var panel);
-        var title = ScreenKit.Label(ScreenKit.Rect("Title", panel, new Vector2(0.5f, 1f), new Vector2(0f, -95f), new Vector2(900f, 110f)), PopupMatchPresenter.TitleMatch, 84f, ScreenKit.Gold);
+        var title = ScreenKit.Label(UiRect.At("Title", panel, new Vector2(0.5f, 1f), new Vector2(0f, -95f), new Vector2(900f, 110f)), PopupMatchPresenter.TitleMatch, 84f, ScreenKit.Gold);
         ScreenKit.Shadow(title, 4f, 0.5f);
 
         var centre = new Vector2(0.5f, 0.5f);
