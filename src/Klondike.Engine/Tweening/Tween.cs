@@ -195,7 +195,7 @@ public abstract class Tween
     {
     }
 
-    private protected static void Invoke(Action? action, string what)
+    private static void Invoke(Action? action, string what)
     {
         if (action is null) return;
         try
