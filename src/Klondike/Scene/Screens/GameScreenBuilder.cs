@@ -24,12 +24,7 @@ internal static class GameScreenBuilder
 
     private static GameControlsPresenter BuildBar(ScreenKit kit, GameObject canvas)
     {
-        var bar = new GameObject("Bar", ui: true, canvas.Transform).RectTransform!;
-        bar.AnchorMin = Vector2.Zero;
-        bar.AnchorMax = new Vector2(1f, 0f);
-        bar.Pivot = new Vector2(0.5f, 0f);
-        bar.SizeDelta = new Vector2(0f, ScreenMetrics.BarHeight);
-        bar.AnchoredPosition = new Vector2(0f, ScreenMetrics.BannerRoom);
+        var bar = UiRect.Between("Bar", canvas.Transform, Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, ScreenMetrics.BannerRoom), new Vector2(0f, ScreenMetrics.BarHeight));
 
         var icons = kit.Icons;
         var controls = kit.Add<GameControlsPresenter>(bar.GameObject);

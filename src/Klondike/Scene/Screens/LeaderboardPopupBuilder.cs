@@ -37,11 +37,7 @@ internal static class LeaderboardPopupBuilder
         var row = UiRect.At("Row" + (index + 1), panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800f, RowHeight));
         // The plate is narrower than the row: rows side by side in landscape stand closer than their width,
         // and the enlarged first row must stay inside the panel.
-        var plate = new GameObject("Plate", ui: true, row).RectTransform!;
-        plate.AnchorMin = new Vector2(PlateMargin, 0f);
-        plate.AnchorMax = new Vector2(1f - PlateMargin, 1f);
-        plate.OffsetMin = Vector2.Zero;
-        plate.OffsetMax = Vector2.Zero;
+        var plate = UiRect.Between("Plate", row, new Vector2(PlateMargin, 0f), new Vector2(1f - PlateMargin, 1f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         ScreenKit.Image(plate, kit.ButtonSprite, RowColor, sliced: true);
         // A dark band behind the first line, where the rank, the score and its small PTS are light (its lower edge
         // clears the PTS with a margin); the second line is dark on the plate.
