@@ -28,14 +28,14 @@ internal static class GameScreenBuilder
 
         var icons = kit.Icons;
         var controls = kit.Add<GameControlsPresenter>(bar.GameObject);
-        controls._buttonOptions = Button(kit, bar, "ButtonOptions", -3, icons.Options, "OPTIONS");
-        controls._buttonHome = Button(kit, bar, "ButtonHome", -2, icons.Home, "HOME");
-        controls._buttonMatch = Button(kit, bar, "ButtonMatch", -1, icons.Match, "MATCH");
-        controls._buttonUndo = Button(kit, bar, "ButtonUndo", 0, icons.Undo, "UNDO");
-        controls._buttonHint = Button(kit, bar, "ButtonHint", 1, icons.Hint, "HINT");
-        controls._buttonLeaderboard = Button(kit, bar, "ButtonLeaderboard", 2, icons.Leaderboard, "SCORES");
+        var options = Button(kit, bar, "ButtonOptions", -3, icons.Options, "OPTIONS");
+        var home = Button(kit, bar, "ButtonHome", -2, icons.Home, "HOME");
+        var match = Button(kit, bar, "ButtonMatch", -1, icons.Match, "MATCH");
+        var undo = Button(kit, bar, "ButtonUndo", 0, icons.Undo, "UNDO");
+        var hint = Button(kit, bar, "ButtonHint", 1, icons.Hint, "HINT");
+        var leaderboard = Button(kit, bar, "ButtonLeaderboard", 2, icons.Leaderboard, "SCORES");
         var statistics = Button(kit, bar, StatisticsButtonBuilder.ButtonName, 2, icons.Leaderboard, StatisticsButtonBuilder.Caption);
-        controls._buttonStatistics = StatisticsButtonBuilder.Dress(statistics, controls._buttonOptions);
+        controls.SetViews(options, home, match, undo, hint, leaderboard, StatisticsButtonBuilder.Dress(statistics, options));
         return controls;
     }
 
@@ -49,12 +49,7 @@ internal static class GameScreenBuilder
         var (points, pointsLabel) = Block(kit, canvas.Transform, "ScoreBlock", "SCORE", top, new Vector2(20f, -20f));
         var (time, timeLabel) = Block(kit, canvas.Transform, "TimeBlock", "TIME", new Vector2(0.5f, 1f), new Vector2(0f, -20f));
         var (moves, movesLabel) = Block(kit, canvas.Transform, "MovesBlock", "MOVES", Vector2.One, new Vector2(-20f, -20f));
-        info._rectPoints = points;
-        info._labelPoints = pointsLabel;
-        info._rectTime = time;
-        info._labelTime = timeLabel;
-        info._rectMoves = moves;
-        info._labelMoves = movesLabel;
+        info.SetViews(points, pointsLabel, time, timeLabel, moves, movesLabel);
         return info;
     }
 

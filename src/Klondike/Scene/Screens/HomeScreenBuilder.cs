@@ -50,15 +50,7 @@ internal static class HomeScreenBuilder
         var statistics = kit.IconButton(StatisticsButtonBuilder.ButtonName, buttons, bottom, new Vector2(0f, 170f), iconSize, kit.Icons.Leaderboard, StatisticsButtonBuilder.Caption, 26f, pivot);
 
         var home = kit.Add<HomePresenter>(canvas);
-        home._buttonNewMatch = newMatch;
-        home._buttonContinue = resume;
-        home._buttonOptions = options;
-        home._buttonLeaderboard = leaderboard;
-        home._buttonStatistics = StatisticsButtonBuilder.Dress(statistics, options);
-        home._rectCards = cards;
-        home._rectSuitsCenter = suitsCenter;
-        home._rectSuitsLeft = suitsLeft;
-        home._rectSuitsRight = suitsRight;
+        home.SetViews(newMatch, resume, options, leaderboard, StatisticsButtonBuilder.Dress(statistics, options), cards, suitsCenter, suitsLeft, suitsRight);
         return home;
     }
 

@@ -21,14 +21,13 @@ internal static class LeaderboardPopupBuilder
         OptionsPopupBuilder.Title(panel, "LEADERBOARD");
 
         var view = kit.Add<PopupLeaderboardPresenter>(canvas);
-        view._panelRect = panel;
-        for (var i = 0; i < Leaderboard.MaxCount; i++) view._itemPresenters.Add(Row(kit, panel, i));
+        var rows = new List<LeaderboardItemPresenter>(Leaderboard.MaxCount);
+        for (var i = 0; i < Leaderboard.MaxCount; i++) rows.Add(Row(kit, panel, i));
 
         var empty = UiRect.At("LabelEmpty", panel, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(800f, 200f));
         ScreenKit.Label(empty, EmptyText, 44f, ScreenKit.Cream);
-        view._labelEmpty = empty.GameObject;
 
-        view._buttonClose = kit.CloseButton(panel);
+        view.SetViews(panel, rows, empty.GameObject, kit.CloseButton(panel));
         return view;
     }
 
@@ -51,7 +50,7 @@ internal static class LeaderboardPopupBuilder
         label.RichText = true;
         label.WordWrapping = false;
         var view = kit.Add<LeaderboardItemPresenter>(row.GameObject);
-        view._label = label;
+        view.SetLabel(label);
         return view;
     }
 }

@@ -18,10 +18,10 @@ internal static class MatchPopupBuilder
         var centre = new Vector2(0.5f, 0.5f);
         var size = new Vector2(600f, 140f);
         var view = kit.Add<PopupMatchPresenter>(canvas);
-        view._panelRect = panel;
-        view._buttonRestart = kit.TextButton("ButtonRestart", panel, centre, new Vector2(0f, 130f), size, ScreenKit.Blue, "RESTART", Color.White, 54f);
-        view._buttonNewMatch = kit.TextButton("ButtonNewMatch", panel, centre, new Vector2(0f, -40f), size, ScreenKit.Gold, PopupMatchPresenter.NewMatchText, ScreenKit.GoldText, 54f);
-        view._buttonContinue = kit.TextButton("ButtonContinue", panel, centre, new Vector2(0f, -210f), size, ScreenKit.Green, PopupMatchPresenter.ContinueText, Color.White, 54f);
+        var restart = kit.TextButton("ButtonRestart", panel, centre, new Vector2(0f, 130f), size, ScreenKit.Blue, "RESTART", Color.White, 54f);
+        var newMatch = kit.TextButton("ButtonNewMatch", panel, centre, new Vector2(0f, -40f), size, ScreenKit.Gold, PopupMatchPresenter.NewMatchText, ScreenKit.GoldText, 54f);
+        var resume = kit.TextButton("ButtonContinue", panel, centre, new Vector2(0f, -210f), size, ScreenKit.Green, PopupMatchPresenter.ContinueText, Color.White, 54f);
+        view.SetViews(panel, restart, newMatch, resume);
         return view;
     }
 }

@@ -17,22 +17,21 @@ internal static class OptionsPopupBuilder
         Title(panel, "OPTIONS");
 
         var view = kit.Add<PopupOptionsPresenter>(canvas);
-        view._panelRect = panel;
-        view._toggleDraw = Row(kit, panel, "DrawThree", "DRAW THREE CARDS", 150f);
-        view._toggleAudio = Row(kit, panel, "Audio", "SOUND", 0f);
-        view._toggleHaptics = Row(kit, panel, "Haptics", "VIBRATION", -150f);
+        var draw = Row(kit, panel, "DrawThree", "DRAW THREE CARDS", 150f);
+        var audio = Row(kit, panel, "Audio", "SOUND", 0f);
+        var haptics = Row(kit, panel, "Haptics", "VIBRATION", -150f);
 
         var notice = UiRect.At("LabelRestart", panel, new Vector2(0.5f, 0.5f), new Vector2(0f, -265f), new Vector2(860f, 70f));
-        view._labelRestart = ScreenKit.Label(notice, RestartNotice, 32f, ScreenKit.Gold, bold: false);
-        view._labelRestart.FontStyle = FontStyles.Italic;
+        var restart = ScreenKit.Label(notice, RestartNotice, 32f, ScreenKit.Gold, bold: false);
+        restart.FontStyle = FontStyles.Italic;
         // One line, shrunk to fit, rather than a last word alone on a second line.
-        view._labelRestart.WordWrapping = false;
-        view._labelRestart.EnableAutoSizing = true;
-        view._labelRestart.FontSizeMin = 20f;
-        view._labelRestart.FontSizeMax = 32f;
+        restart.WordWrapping = false;
+        restart.EnableAutoSizing = true;
+        restart.FontSizeMin = 20f;
+        restart.FontSizeMax = 32f;
         notice.GameObject.SetActive(false);
 
-        view._buttonClose = kit.CloseButton(panel);
+        view.SetViews(panel, draw, audio, haptics, restart, kit.CloseButton(panel));
         return view;
     }
 
