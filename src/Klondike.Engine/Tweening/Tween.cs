@@ -208,7 +208,8 @@ public abstract class Tween
         }
     }
 
-    private static float ValidTime(float seconds) => float.IsNaN(seconds) || seconds < 0f ? 0f : seconds;
+    /// <summary>A duration or a delay: never negative, and none for NaN.</summary>
+    internal static float ValidTime(float seconds) => float.IsNaN(seconds) || seconds < 0f ? 0f : seconds;
 
     private void EnsureStarted()
     {
