@@ -1,4 +1,5 @@
 using FontStashSharp;
+using Klondike.Art;
 using Klondike.Engine.Logging;
 
 namespace Klondike.Desktop;
@@ -6,12 +7,6 @@ namespace Klondike.Desktop;
 /// <summary>The four DejaVu Sans styles, each backed by Symbola for the symbols and emoji DejaVu lacks.</summary>
 internal sealed class FontLibrary : IDisposable
 {
-    public const string RegularFile = "DejaVuSans.ttf";
-    public const string BoldFile = "DejaVuSans-Bold.ttf";
-    public const string ItalicFile = "DejaVuSans-Oblique.ttf";
-    public const string BoldItalicFile = "DejaVuSans-BoldOblique.ttf";
-    public const string SymbolFile = "Symbola_hint.ttf";
-
     // The glyphs a screen shows fit in a small atlas; another one is added when it fills.
     private const int AtlasSize = 512;
 
@@ -31,24 +26,24 @@ internal sealed class FontLibrary : IDisposable
     public bool HasFonts => _styles[0] is not null;
 
     /// <summary>Loads the fonts shipped beside the program, else the system's copies.</summary>
-    public static FontLibrary Load() => Load([Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts"), .. SystemFolders]);
+    public static FontLibrary Load() => Load([FontFiles.Directory, .. SystemFolders]);
 
     public static FontLibrary Load(IReadOnlyList<string> folders)
     {
         var library = new FontLibrary();
-        var symbols = ReadFont(folders, SymbolFile);
-        var regular = ReadFont(folders, RegularFile);
+        var symbols = ReadFont(folders, FontFiles.SymbolFile);
+        var regular = ReadFont(folders, FontFiles.RegularFile);
         if (regular is null)
         {
-            Log.Warning("No font found (" + RegularFile + " in " + string.Join(", ", folders) + "); text will not be drawn.");
+            Log.Warning("No font found (" + FontFiles.RegularFile + " in " + string.Join(", ", folders) + "); text will not be drawn.");
             return library;
         }
 
-        if (symbols is null) Log.Warning("Symbol font " + SymbolFile + " not found; emoji will not be drawn.");
+        if (symbols is null) Log.Warning("Symbol font " + FontFiles.SymbolFile + " not found; emoji will not be drawn.");
         library._styles[0] = MakeSystem(regular, symbols);
-        library._styles[1] = MakeSystem(ReadFont(folders, BoldFile) ?? regular, symbols);
-        library._styles[2] = MakeSystem(ReadFont(folders, ItalicFile) ?? regular, symbols);
-        library._styles[3] = MakeSystem(ReadFont(folders, BoldItalicFile) ?? regular, symbols);
+        library._styles[1] = MakeSystem(ReadFont(folders, FontFiles.BoldFile) ?? regular, symbols);
+        library._styles[2] = MakeSystem(ReadFont(folders, FontFiles.ItalicFile) ?? regular, symbols);
+        library._styles[3] = MakeSystem(ReadFont(folders, FontFiles.BoldItalicFile) ?? regular, symbols);
         return library;
     }
 

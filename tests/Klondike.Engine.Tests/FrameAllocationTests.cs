@@ -67,7 +67,7 @@ public sealed class FrameAllocationTests
                 .Append(card.TweenScale(1.1f, 0.1f))
                 .AppendInterval(0.1f)
                 .Join(card.TweenLocalRotate(new Vector3(0f, 0f, 30f), 0.2f, RotateMode.LocalAxisAdd))
-                .AppendCallback(land));
+                .OnComplete(land));
         }
 
         void Play(int frames)

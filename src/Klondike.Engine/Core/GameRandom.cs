@@ -12,7 +12,4 @@ public static class GameRandom
     /// <summary>A real number between min and max, both included.</summary>
     public static float Range(float minInclusive, float maxInclusive) =>
         minInclusive + (float)_random.NextDouble() * (maxInclusive - minInclusive);
-
-    /// <summary>For tests: makes the sequence repeatable.</summary>
-    public static void Seed(int seed) => _random = new System.Random(seed);
 }

@@ -3,7 +3,7 @@ using Klondike.Engine.Logging;
 namespace Klondike.Engine.Tweening;
 
 /// <summary>
-/// A timeline of tweens and actions placed at times. Its tweens belong to it and advance only with it;
+/// A timeline of tweens placed at times. Its tweens belong to it and advance only with it;
 /// each takes its start values when the timeline first reaches it. The timeline's own time runs linearly.
 /// </summary>
 public sealed class Sequence : Tween
@@ -34,17 +34,13 @@ public sealed class Sequence : Tween
         return this;
     }
 
-    public Sequence AppendCallback(Action callback) => PlaceCallback(Duration, callback);
-
-    public Sequence InsertCallback(float atTime, Action callback) => PlaceCallback(atTime, callback);
-
     private protected override void Startup()
     {
         // A nested timeline may have grown since it was added.
         for (var i = 0; i < _entries.Count; i++)
         {
             var e = _entries[i];
-            if (e.Tween is not null) Duration = Math.Max(Duration, e.Time + e.Tween.Span);
+            Duration = Math.Max(Duration, e.Time + e.Tween.Span);
         }
     }
 
@@ -57,7 +53,7 @@ public sealed class Sequence : Tween
 
     private protected override void OnDeactivated()
     {
-        for (var i = 0; i < _entries.Count; i++) _entries[i].Tween?.Deactivate();
+        for (var i = 0; i < _entries.Count; i++) _entries[i].Tween.Deactivate();
     }
 
     private void Forward(float time)
@@ -66,16 +62,7 @@ public sealed class Sequence : Tween
         {
             var e = _entries[i];
             if (e.Time > time) break;
-            if (e.Callback is not null)
-            {
-                if (e.Fired) continue;
-                e.Fired = true;
-                Invoke(e.Callback, "timeline");
-            }
-            else if (e.Tween is { IsActive: true, IsComplete: false } tween)
-            {
-                tween.SeekTo(time - e.Time);
-            }
+            if (e.Tween is { IsActive: true, IsComplete: false } tween) tween.SeekTo(time - e.Time);
         }
     }
 
@@ -84,12 +71,7 @@ public sealed class Sequence : Tween
         for (var i = _entries.Count - 1; i >= 0; i--)
         {
             var e = _entries[i];
-            if (e.Callback is not null)
-            {
-                if (e.Time > time || time == 0f) e.Fired = false;
-                continue;
-            }
-            var tween = e.Tween!;
+            var tween = e.Tween;
             if (!tween.IsActive || !tween.Started) continue;
             var local = Math.Max(0f, time - e.Time);
             if (tween.Position > local) tween.SeekTo(local);
@@ -108,19 +90,9 @@ public sealed class Sequence : Tween
         tween.LimitLoops();
         tween.Parent = this;
         var time = Math.Max(0f, atTime);
-        Insert(new Entry(time, tween, null));
+        Insert(new Entry(time, tween));
         _lastTweenTime = time;
         Duration = Math.Max(Duration, time + tween.Span);
-        return this;
-    }
-
-    private Sequence PlaceCallback(float atTime, Action callback)
-    {
-        ArgumentNullException.ThrowIfNull(callback);
-        if (!CanChange()) return this;
-        var time = Math.Max(0f, atTime);
-        Insert(new Entry(time, null, callback));
-        Duration = Math.Max(Duration, time);
         return this;
     }
 
@@ -139,11 +111,5 @@ public sealed class Sequence : Tween
         return false;
     }
 
-    private sealed class Entry(float time, Tween? tween, Action? callback)
-    {
-        public float Time { get; } = time;
-        public Tween? Tween { get; } = tween;
-        public Action? Callback { get; } = callback;
-        public bool Fired { get; set; }
-    }
+    private readonly record struct Entry(float Time, Tween Tween);
 }

@@ -195,7 +195,7 @@ public abstract class Tween
     {
     }
 
-    private protected static void Invoke(Action? action, string what)
+    private static void Invoke(Action? action, string what)
     {
         if (action is null) return;
         try
@@ -208,7 +208,8 @@ public abstract class Tween
         }
     }
 
-    private static float ValidTime(float seconds) => float.IsNaN(seconds) || seconds < 0f ? 0f : seconds;
+    /// <summary>A duration or a delay: never negative, and none for NaN.</summary>
+    internal static float ValidTime(float seconds) => float.IsNaN(seconds) || seconds < 0f ? 0f : seconds;
 
     private void EnsureStarted()
     {

@@ -47,7 +47,7 @@ public static class TweenSettings
 
     public static T SetDelay<T>(this T tween, float seconds) where T : Tween
     {
-        tween.Delay = float.IsNaN(seconds) || seconds < 0f ? 0f : seconds;
+        tween.Delay = Tween.ValidTime(seconds);
         return tween;
     }
 

@@ -40,13 +40,6 @@ public sealed class EventSystem : IFrameStage
     /// <summary>Where the pointer is read from; with none, it rests released at the origin.</summary>
     public IPointerSource? PointerSource { get; set; }
 
-    /// <summary>Always off: the event system follows one pointer, so switching multi-touch off is already done and on is not offered.</summary>
-    public bool MultiTouchEnabled
-    {
-        get => false;
-        set { }
-    }
-
     /// <summary>The pointer's state as the handlers see it.</summary>
     public PointerEventData PointerData => _data;
 

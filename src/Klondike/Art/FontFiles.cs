@@ -12,10 +12,6 @@ public static class FontFiles
 
     public static string Directory => Path.Combine(AppContext.BaseDirectory, Folder);
 
-    public static string Regular => Path.Combine(Directory, RegularFile);
     public static string Bold => Path.Combine(Directory, BoldFile);
-    public static string Italic => Path.Combine(Directory, ItalicFile);
-    public static string BoldItalic => Path.Combine(Directory, BoldItalicFile);
     public static string Symbol => Path.Combine(Directory, SymbolFile);
-
 }

@@ -18,7 +18,7 @@ public sealed class InteractableColor : Behaviour
     private bool _isNormal = true;
     private Selectable? _selectable;
 
-    /// <summary>Editor data: the image that shows the control's state.</summary>
+    /// <summary>The image that shows the control's state.</summary>
     public Image? Image
     {
         get => _image;

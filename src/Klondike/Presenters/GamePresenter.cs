@@ -75,7 +75,6 @@ public sealed class GamePresenter : Behaviour
     {
         _camera = Camera.Main;
         _layerInteractable = Layers.NameToLayer(InteractableLayerName);
-        EventSystem.Current.MultiTouchEnabled = false;
     }
 
     protected override void Start()

@@ -86,18 +86,15 @@ public sealed class WinCelebrationPresenter : Behaviour, IInjectable
         scaler.MinimumSize = VictoryRoom;
         canvasObject.AddComponent<GraphicRaycaster>();
 
-        var overlay = new GameObject("Overlay", ui: true, parent: canvasObject.Transform);
-        var overlayRect = overlay.RectTransform!;
-        overlayRect.AnchorMin = Vector2.Zero;
-        overlayRect.AnchorMax = Vector2.One;
-        overlayRect.SizeDelta = Vector2.Zero;
+        var overlay = UiRect.Stretch("Overlay", canvasObject.Transform).GameObject;
         overlay.AddComponent<Image>().Color = VeilColor;
         _overlayGroup = overlay.AddComponent<CanvasGroup>();
         _overlayGroup.Alpha = 0f;
         _overlayGroup.BlocksRaycasts = false;
 
-        var text = new GameObject("VictoryText", ui: true, parent: overlay.Transform);
-        var textRect = text.RectTransform!;
+        var textRect = UiRect.Between("VictoryText", overlay.Transform, new Vector2(0f, 0.7f), new Vector2(1f, 0.8f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        textRect.LocalScale = Vector3.Zero;
+        var text = textRect.GameObject;
         _victoryText = text.AddComponent<Label>();
         _victoryText.Text = VictoryText;
         _victoryText.Alignment = TextAlignment.Center;
@@ -108,11 +105,6 @@ public sealed class WinCelebrationPresenter : Behaviour, IInjectable
         var outline = text.AddComponent<Outline>();
         outline.EffectColor = OutlineColor;
         outline.EffectDistance = new Vector2(4f, -4f);
-        textRect.AnchorMin = new Vector2(0f, 0.7f);
-        textRect.AnchorMax = new Vector2(1f, 0.8f);
-        textRect.OffsetMin = Vector2.Zero;
-        textRect.OffsetMax = Vector2.Zero;
-        textRect.LocalScale = Vector3.Zero;
     }
 
     private void Subscribe(Game game)

@@ -71,7 +71,7 @@ public sealed class TimelineTests
     }
 
     [Fact]
-    public void Inserted_tweens_and_callbacks_run_at_their_times_and_a_jump_over_them_still_completes_them()
+    public void Inserted_tweens_run_at_their_times_and_a_jump_over_them_still_completes_them()
     {
         var events = new List<string>();
         var a = 0f;
@@ -79,18 +79,14 @@ public sealed class TimelineTests
         Tweens.Sequence()
             .Insert(0.5f, Tweens.To(() => b, v => b = v, 1f, 0.25f).OnComplete(() => events.Add("b")))
             .Insert(0f, Tweens.To(() => a, v => a = v, 1f, 0.25f).OnComplete(() => events.Add("a")))
-            .InsertCallback(0.375f, () => events.Add("call"))
-            .AppendCallback(() => events.Add("end"));
+            .OnComplete(() => events.Add("end"));
 
         Frames(4);
         Assert.Equal(["a"], events);
         Assert.Equal(0f, b);
 
-        Frames(2);
-        Assert.Equal(["a", "call"], events);
-
         _runtime.Frame(1f);
-        Assert.Equal(["a", "call", "b", "end"], events);
+        Assert.Equal(["a", "b", "end"], events);
         Assert.Equal(1f, b);
     }
 
@@ -100,7 +96,7 @@ public sealed class TimelineTests
         // A row's pop-in: a wait, then each suit scales up from 0 and punches.
         var suits = new[] { new GameObject("s0").Transform, new GameObject("s1").Transform };
         var calls = 0;
-        var sequence = Tweens.Sequence().SetAutoKill(false).AppendInterval(0.25f).AppendCallback(() => calls++);
+        var sequence = Tweens.Sequence().SetAutoKill(false).AppendInterval(0.25f).OnComplete(() => calls++);
         foreach (var suit in suits)
         {
             suit.LocalScale = Vector3.Zero;

@@ -7,7 +7,9 @@ public sealed class FontFilesTests
     [Fact]
     public void Every_font_ships_with_its_licence()
     {
-        Assert.All([FontFiles.Regular, FontFiles.Bold, FontFiles.Italic, FontFiles.BoldItalic, FontFiles.Symbol], path => Assert.True(File.Exists(path), path));
+        Assert.All(
+            [FontFiles.RegularFile, FontFiles.BoldFile, FontFiles.ItalicFile, FontFiles.BoldItalicFile, FontFiles.SymbolFile],
+            file => Assert.True(File.Exists(Path.Combine(FontFiles.Directory, file)), file));
         Assert.True(File.Exists(Path.Combine(FontFiles.Directory, "DejaVu-LICENSE.txt")));
         Assert.True(File.Exists(Path.Combine(FontFiles.Directory, "Symbola-LICENSE.txt")));
     }
@@ -20,7 +22,7 @@ public sealed class FontFilesTests
     public void Symbol_font_has_the_emoji_of_the_messages(int codepoint)
     {
         using var symbols = FontFace.Load(FontFiles.Symbol);
-        using var text = FontFace.Load(FontFiles.Regular);
+        using var text = FontFace.Load(Path.Combine(FontFiles.Directory, FontFiles.RegularFile));
 
         Assert.NotNull(symbols);
         Assert.True(symbols.HasGlyph(codepoint));

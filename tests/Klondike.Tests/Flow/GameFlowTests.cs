@@ -20,7 +20,7 @@ public sealed class GameFlowTests : IDisposable
     [InlineData(2024)]
     public void A_new_deal_puts_aces_and_twos_face_up_on_every_tableau_and_kings_at_their_slots(int seed)
     {
-        GameRandom.Seed(seed);
+        TestRandom.Seed(seed);
         _world.NewMatch();
 
         var tableaus = _world.Tableaus;
@@ -156,7 +156,7 @@ public sealed class GameFlowTests : IDisposable
     [Fact]
     public void A_whole_match_runs_headless_moves_draws_refills_and_undos_are_scored_counted_and_saved()
     {
-        GameRandom.Seed(99);
+        TestRandom.Seed(99);
         _world.NewMatch();
         Assert.True(_world.Game.HasStarted.Value);
         Assert.Equal((0, 0), (_world.Points.Points.CurrentValue, _world.Moves.Moves.CurrentValue));

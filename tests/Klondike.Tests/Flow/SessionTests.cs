@@ -22,7 +22,7 @@ public sealed class SessionTests
     [Fact]
     public void A_saved_match_is_restored_at_the_next_launch_at_home_with_nothing_to_undo()
     {
-        GameRandom.Seed(5);
+        TestRandom.Seed(5);
         string[][] before;
         int points, moves;
         PreferenceStore store;
@@ -62,7 +62,7 @@ public sealed class SessionTests
         PreferenceStore store;
         using (var first = new TestWorld())
         {
-            GameRandom.Seed(3);
+            TestRandom.Seed(3);
             first.NewMatch();
             first.Statistics.RegisterWin(10, 10);
             store = first.Store;

@@ -28,7 +28,7 @@ public sealed class GameScreenTests
         bar.SizeDelta = new Vector2(barWidth, 150f);
         world.Wake();
         world.Frames(3);
-        var row = new[] { controls._buttonOptions, controls._buttonHome, controls._buttonMatch, controls._buttonUndo, controls._buttonHint, controls._buttonLeaderboard, controls._buttonStatistics! }
+        var row = new[] { controls.Ref<Button>("_buttonOptions"), controls.Ref<Button>("_buttonHome"), controls.Ref<Button>("_buttonMatch"), controls.Ref<Button>("_buttonUndo"), controls.Ref<Button>("_buttonHint"), controls.Ref<Button>("_buttonLeaderboard"), controls.Ref<Button>("_buttonStatistics") }
             .Select(b => b.GameObject.RectTransform!).ToArray();
         var heights = row.Select(r => r.AnchoredPosition.Y).ToArray();
 
@@ -56,14 +56,14 @@ public sealed class GameScreenTests
         world.NewMatch();
         Assert.Equal([true, true, true, false, true, true, true], Interactable(controls));
         world.Game.DrawCard();
-        Assert.True(controls._buttonUndo.IsInteractable());
+        Assert.True(controls.Ref<Button>("_buttonUndo").IsInteractable());
 
         var moves = world.Moves.Moves.CurrentValue;
-        world.Tap(TestWorld.CentreOf(controls._buttonUndo.GameObject));
+        world.Tap(TestWorld.CentreOf(controls.Ref<Button>("_buttonUndo").GameObject));
         Assert.Equal(moves + 1, world.Moves.Moves.CurrentValue);
-        Assert.False(controls._buttonUndo.IsInteractable());
+        Assert.False(controls.Ref<Button>("_buttonUndo").IsInteractable());
 
-        world.Tap(TestWorld.CentreOf(controls._buttonMatch.GameObject));
+        world.Tap(TestWorld.CentreOf(controls.Ref<Button>("_buttonMatch").GameObject));
         Assert.Equal((Game.State.Paused, Game.Popup.Match), (world.State.State.Value, world.Popup.State.Value));
         Assert.Equal([false, false, false, false, false, false, false], Interactable(controls));
     }
@@ -75,15 +75,15 @@ public sealed class GameScreenTests
         var controls = world.Start().Controls;
         world.NewMatch();
         world.Frames(2);
-        Assert.Equal("ButtonStatistics", controls._buttonStatistics!.GameObject.Name);
-        Assert.Equal(3f * 170f, controls._buttonStatistics.GameObject.RectTransform!.AnchoredPosition.X, 2);
+        Assert.Equal("ButtonStatistics", controls.Ref<Button>("_buttonStatistics").GameObject.Name);
+        Assert.Equal(3f * 170f, controls.Ref<Button>("_buttonStatistics").GameObject.RectTransform!.AnchoredPosition.X, 2);
 
-        world.Tap(TestWorld.CentreOf(controls._buttonStatistics.GameObject));
+        world.Tap(TestWorld.CentreOf(controls.Ref<Button>("_buttonStatistics").GameObject));
         Assert.Equal(Game.Popup.Statistics, world.Popup.State.Value);
         world.Popup.State.Value = Game.Popup.None;
         world.State.State.Value = Game.State.Playing;
 
-        world.Tap(TestWorld.CentreOf(controls._buttonHome.GameObject));
+        world.Tap(TestWorld.CentreOf(controls.Ref<Button>("_buttonHome").GameObject));
         Assert.Equal(Game.State.Home, world.State.State.Value);
     }
 
@@ -100,7 +100,7 @@ public sealed class GameScreenTests
 
         world.Clock.Set(seconds);
 
-        Assert.Equal("<size=120%><color=#FFD700><b>" + shown + "</b></color></size>", info._labelTime!.Text);
+        Assert.Equal("<size=120%><color=#FFD700><b>" + shown + "</b></color></size>", info.Ref<Label>("_labelTime").Text);
     }
 
     [Fact]
@@ -108,8 +108,8 @@ public sealed class GameScreenTests
     {
         using var world = new TestWorld();
         var info = world.Start().Info;
-        var points = info._labelPoints!;
-        var moves = info._labelMoves!;
+        var points = info.Ref<Label>("_labelPoints");
+        var moves = info.Ref<Label>("_labelMoves");
         Assert.Equal("<size=120%><color=#FFD700><b>0</b></color></size>", points.Text);
         Assert.True(Tweens.IsTweening(points.Transform));
         Assert.False(Tweens.IsTweening(moves.Transform));
@@ -139,19 +139,19 @@ public sealed class GameScreenTests
     {
         using var world = new TestWorld();
         var info = world.Start().Info;
-        var blocks = new[] { info._rectPoints, info._rectTime!, info._rectMoves };
+        var blocks = new[] { info.Ref<RectTransform>("_rectPoints"), info.Ref<RectTransform>("_rectTime"), info.Ref<RectTransform>("_rectMoves") };
 
         world.Orientation.State.Value = Orientation.Portrait;
         Assert.Equal(
             [(new Vector2(0f, 1f), new Vector2(20f, -20f)), (new Vector2(0.5f, 1f), new Vector2(0f, -20f)), (new Vector2(1f, 1f), new Vector2(-20f, -20f))],
             blocks.Select(Placement));
 
-        info._labelTime!.GameObject.SetActive(false);
+        info.Ref<Label>("_labelTime").GameObject.SetActive(false);
         world.Orientation.State.Value = Orientation.Landscape;
         Assert.Equal(
             [(new Vector2(0f, 1f), new Vector2(50f, -50f)), (new Vector2(0f, 0.5f), new Vector2(50f, 35f)), (new Vector2(0f, 0f), new Vector2(50f, 120f))],
             blocks.Select(Placement));
-        Assert.True(info._labelTime.GameObject.ActiveSelf);
+        Assert.True(info.Ref<Label>("_labelTime").GameObject.ActiveSelf);
     }
 
     [Theory]
@@ -162,8 +162,8 @@ public sealed class GameScreenTests
     {
         using var world = new TestWorld();
         var info = world.BuildScreens().Info;
-        var time = info._labelTime!.RectTransform!;
-        var caption = time.Parent!.GameObject.GetComponentsInChildren<Label>().Single(l => !ReferenceEquals(l, info._labelTime)).RectTransform!;
+        var time = info.Ref<Label>("_labelTime").RectTransform!;
+        var caption = time.Parent!.GameObject.GetComponentsInChildren<Label>().Single(l => !ReferenceEquals(l, info.Ref<Label>("_labelTime"))).RectTransform!;
         caption.AnchoredPosition = new Vector2(0f, captionY);
         time.AnchoredPosition = new Vector2(0f, timeY);
         caption.SetSiblingIndex(captionIndex);
@@ -183,7 +183,7 @@ public sealed class GameScreenTests
         var info = world.Start().Info;
         world.Frames(30);
 
-        foreach (var value in new[] { info._labelPoints!, info._labelTime!, info._labelMoves! })
+        foreach (var value in new[] { info.Ref<Label>("_labelPoints"), info.Ref<Label>("_labelTime"), info.Ref<Label>("_labelMoves") })
         {
             var block = value.Transform.Parent!.GameObject;
             var caption = block.GetComponentsInChildren<Label>().Single(l => !ReferenceEquals(l, value));
@@ -201,14 +201,14 @@ public sealed class GameScreenTests
         using var log = new LogCapture();
         using var world = new TestWorld();
         var info = world.BuildScreens().Info;
-        info._labelTime = null;
+        info.Replace("_labelTime", null);
         world.Wake();
         world.Frames();
 
         world.Moves.Increment();
 
         Assert.Contains("LabelTime is not assigned in the Inspector of GameInfoPresenter.", log.Warnings);
-        Assert.Equal("<size=120%><color=#FFD700><b>1</b></color></size>", info._labelMoves!.Text);
+        Assert.Equal("<size=120%><color=#FFD700><b>1</b></color></size>", info.Ref<Label>("_labelMoves").Text);
     }
 
     [Theory]
@@ -255,7 +255,7 @@ public sealed class GameScreenTests
     }
 
     private static bool[] Interactable(GameControlsPresenter c) =>
-        [.. new[] { c._buttonOptions, c._buttonHome, c._buttonMatch, c._buttonUndo, c._buttonHint, c._buttonLeaderboard, c._buttonStatistics! }.Select(b => b.IsInteractable())];
+        [.. new[] { c.Ref<Button>("_buttonOptions"), c.Ref<Button>("_buttonHome"), c.Ref<Button>("_buttonMatch"), c.Ref<Button>("_buttonUndo"), c.Ref<Button>("_buttonHint"), c.Ref<Button>("_buttonLeaderboard"), c.Ref<Button>("_buttonStatistics") }.Select(b => b.IsInteractable())];
 
     private static (float Bottom, float Top) WorldSpan(RectTransform r)
     {

@@ -19,18 +19,18 @@ public sealed class HomeScreenTests
         var home = world.Start().Home;
         var canvas = home.GetComponent<Canvas>()!;
         Assert.True(canvas.Enabled);
-        Assert.True(home._buttonNewMatch.IsInteractable());
-        Assert.False(home._buttonContinue.IsInteractable());
+        Assert.True(home.Ref<Button>("_buttonNewMatch").IsInteractable());
+        Assert.False(home.Ref<Button>("_buttonContinue").IsInteractable());
 
-        world.Tap(TestWorld.CentreOf(home._buttonNewMatch.GameObject));
+        world.Tap(TestWorld.CentreOf(home.Ref<Button>("_buttonNewMatch").GameObject));
         Assert.Equal(Game.State.Dealing, world.State.State.Value);
         Assert.False(canvas.Enabled);
         world.RunUntil(() => world.State.State.Value == Game.State.Playing);
 
         world.Controls.HomeCommand.Execute(Unit.Default);
         Assert.True(canvas.Enabled);
-        Assert.True(home._buttonContinue.IsInteractable());
-        world.Tap(TestWorld.CentreOf(home._buttonContinue.GameObject));
+        Assert.True(home.Ref<Button>("_buttonContinue").IsInteractable());
+        world.Tap(TestWorld.CentreOf(home.Ref<Button>("_buttonContinue").GameObject));
         Assert.Equal(Game.State.Playing, world.State.State.Value);
         Assert.Equal(2, world.Audio.Sfx.Count(s => s.Key == "button"));
     }
@@ -55,8 +55,8 @@ public sealed class HomeScreenTests
     {
         using var world = new TestWorld();
         var home = world.Start().Home;
-        var stats = home._buttonStatistics!;
-        var leaderboard = home._buttonLeaderboard;
+        var stats = home.Ref<Button>("_buttonStatistics");
+        var leaderboard = home.Ref<Button>("_buttonLeaderboard");
 
         Assert.Equal("ButtonStatistics", stats.GameObject.Name);
         Assert.Same(leaderboard.Transform.Parent, stats.Transform.Parent);
@@ -65,7 +65,7 @@ public sealed class HomeScreenTests
         Assert.Equal(leaderboard.GetComponentInChildren<Label>()!.FontSize * 0.85f, caption.FontSize);
 
         var icon = stats.GameObject.GetComponentsInChildren<Image>().Single(i => i.GameObject.Name == "Icon");
-        var optionsIcon = home._buttonOptions.GameObject.GetComponentsInChildren<Image>().First(i => i.GameObject != home._buttonOptions.GameObject);
+        var optionsIcon = home.Ref<Button>("_buttonOptions").GameObject.GetComponentsInChildren<Image>().First(i => i.GameObject != home.Ref<Button>("_buttonOptions").GameObject);
         Assert.Same(Resources.Load<Sprite>(ArtLibrary.StatsIconResourcePath), icon.Sprite);
         Assert.Equal(optionsIcon.RectTransform!.Rect.Size * 0.7f, icon.RectTransform!.Rect.Size);
         Assert.Equal(new Vector2(0.5f, 0.5f), icon.RectTransform.Pivot);
@@ -81,10 +81,10 @@ public sealed class HomeScreenTests
     {
         using var world = new TestWorld();
         var home = world.BuildScreens().Home;
-        var parent = home._buttonLeaderboard.Transform.Parent!;
-        var own = GameObject.Instantiate(home._buttonLeaderboard.GameObject, parent);
+        var parent = home.Ref<Button>("_buttonLeaderboard").Transform.Parent!;
+        var own = GameObject.Instantiate(home.Ref<Button>("_buttonLeaderboard").GameObject, parent);
         own.Name = "OwnStatistics";
-        home._buttonStatistics = own.GetComponent<Button>();
+        home.Replace("_buttonStatistics", own.GetComponent<Button>());
         var buttons = parent.ChildCount;
         world.Wake();
         world.Frames();
@@ -101,14 +101,14 @@ public sealed class HomeScreenTests
     {
         using var world = new TestWorld(width: 720, height: 1280);
         var home = world.BuildScreens().Home;
-        var parent = (RectTransform)home._buttonOptions.Transform.Parent!;
+        var parent = (RectTransform)home.Ref<Button>("_buttonOptions").Transform.Parent!;
         parent.AnchorMin = parent.AnchorMax = new Vector2(0.5f, 0.5f);
         parent.SizeDelta = new Vector2(parentWidth, 1600f);
         world.Wake();
         world.Frames();
         world.Orientation.State.Value = Orientation.Portrait;
 
-        var buttons = new[] { home._buttonOptions, home._buttonLeaderboard, home._buttonStatistics! };
+        var buttons = new[] { home.Ref<Button>("_buttonOptions"), home.Ref<Button>("_buttonLeaderboard"), home.Ref<Button>("_buttonStatistics") };
         Assert.Equal([-m, 0f, m], buttons.Select(b => b.GameObject.RectTransform!.AnchoredPosition.X));
         foreach (var b in buttons)
         {
@@ -124,7 +124,7 @@ public sealed class HomeScreenTests
     {
         using var world = new TestWorld();
         var home = world.Start().Home;
-        var rects = new[] { home._buttonOptions, home._buttonLeaderboard, home._buttonStatistics! }.Select(b => b.GameObject.RectTransform!).ToArray();
+        var rects = new[] { home.Ref<Button>("_buttonOptions"), home.Ref<Button>("_buttonLeaderboard"), home.Ref<Button>("_buttonStatistics") }.Select(b => b.GameObject.RectTransform!).ToArray();
         var before = rects.Select(r => (r.SizeDelta, r.AnchoredPosition.Y, r.AnchorMin.Y)).ToArray();
 
         world.Orientation.State.Value = Orientation.Landscape;
@@ -134,7 +134,7 @@ public sealed class HomeScreenTests
         Assert.Equal(80f, parentWidth - Right(rects[1]), 3);
         Assert.Equal(260f, parentWidth - Right(rects[2]), 3);
         Assert.Equal(before, rects.Select(r => (r.SizeDelta, r.AnchoredPosition.Y, r.AnchorMin.Y)));
-        Assert.Equal(new Vector2(0f, -120f), home._rectCards.AnchoredPosition);
+        Assert.Equal(new Vector2(0f, -120f), home.Ref<RectTransform>("_rectCards").AnchoredPosition);
     }
 
     [Fact]
@@ -143,8 +143,8 @@ public sealed class HomeScreenTests
         using var world = new TestWorld(width: 720, height: 1280);
         var home = world.Start().Home;
         world.Orientation.State.Value = Orientation.Portrait;
-        var cards = Enumerable.Range(0, home._rectCards.ChildCount).Select(home._rectCards.GetChild).ToArray();
-        var suits = Enumerable.Range(0, 4).Select(home._rectSuitsCenter.GetChild).ToArray();
+        var cards = Enumerable.Range(0, home.Ref<RectTransform>("_rectCards").ChildCount).Select(home.Ref<RectTransform>("_rectCards").GetChild).ToArray();
+        var suits = Enumerable.Range(0, 4).Select(home.Ref<RectTransform>("_rectSuitsCenter").GetChild).ToArray();
 
         // The first frame has already turned the cards by one frame's worth.
         Step(world, 0.5f);
@@ -170,7 +170,7 @@ public sealed class HomeScreenTests
         var home = world.Start().Home;
         world.Orientation.State.Value = Orientation.Portrait;
         Step(world, 2.5f);
-        var card = home._rectCards.GetChild(3);
+        var card = home.Ref<RectTransform>("_rectCards").GetChild(3);
         Assert.Equal(-37.5f, Signed(card.LocalEulerAngles.Z), 3);
 
         world.NewMatch();
@@ -178,15 +178,15 @@ public sealed class HomeScreenTests
         world.Frames();
         Assert.False(home.GetComponent<Canvas>()!.Enabled);
         Assert.True(Signed(card.LocalEulerAngles.Z) > 30f);
-        Assert.Equal(Vector3.Zero, home._rectSuitsLeft.GetChild(0).LocalScale);
-        Assert.True(home._rectSuitsLeft.GameObject.ActiveSelf);
-        Assert.False(home._rectSuitsCenter.GameObject.ActiveSelf);
+        Assert.Equal(Vector3.Zero, home.Ref<RectTransform>("_rectSuitsLeft").GetChild(0).LocalScale);
+        Assert.True(home.Ref<RectTransform>("_rectSuitsLeft").GameObject.ActiveSelf);
+        Assert.False(home.Ref<RectTransform>("_rectSuitsCenter").GameObject.ActiveSelf);
 
         Step(world, 2.5f);
         world.Controls.HomeCommand.Execute(Unit.Default);
         world.Frames();
         Assert.True(Signed(card.LocalEulerAngles.Z) > 30f);
-        Assert.Equal(Vector3.Zero, home._rectSuitsRight.GetChild(3).LocalScale);
+        Assert.Equal(Vector3.Zero, home.Ref<RectTransform>("_rectSuitsRight").GetChild(3).LocalScale);
     }
 
     [Fact]
@@ -194,8 +194,8 @@ public sealed class HomeScreenTests
     {
         using var world = new TestWorld();
         var home = world.BuildScreens().Home;
-        while (home._rectCards.ChildCount > 1) GameObject.DestroyImmediate(home._rectCards.GetChild(1).GameObject);
-        var only = home._rectCards.GetChild(0);
+        while (home.Ref<RectTransform>("_rectCards").ChildCount > 1) GameObject.DestroyImmediate(home.Ref<RectTransform>("_rectCards").GetChild(1).GameObject);
+        var only = home.Ref<RectTransform>("_rectCards").GetChild(0);
         world.Wake();
         world.Frames(10);
 
@@ -212,8 +212,8 @@ public sealed class HomeScreenTests
 
     private static GameObject Find(HomePresenter home, string name) => name switch
     {
-        "ButtonOptions" => home._buttonOptions.GameObject,
-        "ButtonLeaderboard" => home._buttonLeaderboard.GameObject,
-        _ => home._buttonStatistics!.GameObject,
+        "ButtonOptions" => home.Ref<Button>("_buttonOptions").GameObject,
+        "ButtonLeaderboard" => home.Ref<Button>("_buttonLeaderboard").GameObject,
+        _ => home.Ref<Button>("_buttonStatistics").GameObject,
     };
 }

@@ -28,7 +28,7 @@ public sealed class MatchPopupTests
         world.Popup.State.Value = popup;
 
         Assert.Equal((title, yes, no, restart), Faces(view));
-        Assert.True(view._buttonContinue.Interactable);
+        Assert.True(view.Ref<Button>("_buttonContinue").Interactable);
     }
 
     [Fact]
@@ -55,18 +55,18 @@ public sealed class MatchPopupTests
         world.Frames(60);
         var deck = world.Game.PileTableaus.Select(p => p.TopCard).ToList();
 
-        world.Tap(TestWorld.CentreOf(screens.Controls._buttonMatch.GameObject));
+        world.Tap(TestWorld.CentreOf(screens.Controls.Ref<Button>("_buttonMatch").GameObject));
         Assert.Equal((Game.State.Paused, Game.Popup.Match), (world.State.State.Value, world.Popup.State.Value));
-        world.Tap(TestWorld.CentreOf(view._buttonContinue.GameObject));
+        world.Tap(TestWorld.CentreOf(view.Ref<Button>("_buttonContinue").GameObject));
         Assert.Equal((Game.State.Playing, Game.Popup.None), (world.State.State.Value, world.Popup.State.Value));
 
         world.Popup.MatchCommand.Execute(Unit.Default);
-        world.Tap(TestWorld.CentreOf(view._buttonRestart.GameObject));
+        world.Tap(TestWorld.CentreOf(view.Ref<Button>("_buttonRestart").GameObject));
         world.RunUntil(() => world.State.State.Value == Game.State.Playing);
         Assert.Equal(deck, world.Game.PileTableaus.Select(p => p.TopCard));
 
         world.Popup.MatchCommand.Execute(Unit.Default);
-        world.Tap(TestWorld.CentreOf(view._buttonNewMatch.GameObject));
+        world.Tap(TestWorld.CentreOf(view.Ref<Button>("_buttonNewMatch").GameObject));
         Assert.Equal(Game.State.Dealing, world.State.State.Value);
     }
 
@@ -78,13 +78,13 @@ public sealed class MatchPopupTests
         world.NewMatch();
 
         world.Popup.State.Value = Game.Popup.AutoWin;
-        world.Tap(TestWorld.CentreOf(view._buttonContinue.GameObject));
+        world.Tap(TestWorld.CentreOf(view.Ref<Button>("_buttonContinue").GameObject));
         Assert.Equal(Game.Popup.None, world.Popup.State.Value);
         Assert.Contains("Completing Game... ✨", world.Messages);
         Assert.Equal(("MATCH", "CONTINUE", "NEW MATCH", true), Faces(view));
 
         world.Popup.State.Value = Game.Popup.AutoWin;
-        world.Tap(TestWorld.CentreOf(view._buttonNewMatch.GameObject));
+        world.Tap(TestWorld.CentreOf(view.Ref<Button>("_buttonNewMatch").GameObject));
         Assert.Equal((Game.State.Playing, Game.Popup.None), (world.State.State.Value, world.Popup.State.Value));
         Assert.Equal("Manual mode. Finish your way! 🃏", world.Messages[^1]);
     }
@@ -99,11 +99,11 @@ public sealed class MatchPopupTests
         world.State.State.Value = Game.State.Win;
 
         world.Popup.State.Value = Game.Popup.Match;
-        Assert.False(view._buttonContinue.Interactable);
+        Assert.False(view.Ref<Button>("_buttonContinue").Interactable);
         world.State.State.Value = Game.State.Playing;
-        Assert.False(view._buttonContinue.Interactable);
+        Assert.False(view.Ref<Button>("_buttonContinue").Interactable);
         world.Popup.State.Value = Game.Popup.None;
-        Assert.True(view._buttonContinue.Interactable);
+        Assert.True(view.Ref<Button>("_buttonContinue").Interactable);
     }
 
     [Fact]
@@ -115,10 +115,10 @@ public sealed class MatchPopupTests
         world.NewMatch();
         world.Game.IsDeadlock = true;
         world.Popup.State.Value = Game.Popup.Match;
-        world.Tap(TestWorld.CentreOf(view._buttonContinue.GameObject));
+        world.Tap(TestWorld.CentreOf(view.Ref<Button>("_buttonContinue").GameObject));
         Assert.Equal(Game.State.Playing, world.State.State.Value);
 
-        world.Tap(TestWorld.CentreOf(screens.Controls._buttonMatch.GameObject));
+        world.Tap(TestWorld.CentreOf(screens.Controls.Ref<Button>("_buttonMatch").GameObject));
         Assert.Equal("NO MOVES", Faces(view).Title);
 
         world.Game.RestartCommand.Execute(Unit.Default);
@@ -138,20 +138,20 @@ public sealed class MatchPopupTests
         world.NewMatch();
         world.Popup.MatchCommand.Execute(Unit.Default);
         world.Orientation.State.Value = landscape ? Orientation.Portrait : Orientation.Landscape;
-        var width = view._buttonRestart.GameObject.RectTransform!.Rect.Width;
+        var width = view.Ref<Button>("_buttonRestart").GameObject.RectTransform!.Rect.Width;
 
         world.Orientation.State.Value = landscape ? Orientation.Landscape : Orientation.Portrait;
 
-        Assert.Equal(new Vector2(x, y), view._panelRect.OffsetMin);
-        Assert.Equal(new Vector2(-x, -y), view._panelRect.OffsetMax);
-        var rects = new[] { view._buttonRestart, view._buttonNewMatch, view._buttonContinue }.Select(b => b.GameObject.RectTransform!).ToArray();
+        Assert.Equal(new Vector2(x, y), view.Ref<RectTransform>("_panelRect").OffsetMin);
+        Assert.Equal(new Vector2(-x, -y), view.Ref<RectTransform>("_panelRect").OffsetMax);
+        var rects = new[] { view.Ref<Button>("_buttonRestart"), view.Ref<Button>("_buttonNewMatch"), view.Ref<Button>("_buttonContinue") }.Select(b => b.GameObject.RectTransform!).ToArray();
         Assert.Equal([restartY, -40f, continueY], rects.Select(r => r.AnchoredPosition.Y));
         Assert.All(rects, r => Assert.Equal(new Vector2(width, height), r.Rect.Size));
     }
 
     private static (string Title, string Yes, string No, bool Restart) Faces(PopupMatchPresenter view) =>
-        (view._panelRect.GetComponentInChildren<Label>()!.Text,
-         view._buttonContinue.GetComponentInChildren<Label>()!.Text,
-         view._buttonNewMatch.GetComponentInChildren<Label>()!.Text,
-         view._buttonRestart.GameObject.ActiveSelf);
+        (view.Ref<RectTransform>("_panelRect").GetComponentInChildren<Label>()!.Text,
+         view.Ref<Button>("_buttonContinue").GetComponentInChildren<Label>()!.Text,
+         view.Ref<Button>("_buttonNewMatch").GetComponentInChildren<Label>()!.Text,
+         view.Ref<Button>("_buttonRestart").GameObject.ActiveSelf);
 }

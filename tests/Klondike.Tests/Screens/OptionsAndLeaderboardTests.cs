@@ -17,15 +17,15 @@ public sealed class OptionsAndLeaderboardTests
         using var world = new TestWorld();
         world.Options.AudioEnabled.Value = false;
         var view = world.Start().Options;
-        Assert.Equal((false, false, true), (view._toggleDraw.IsOn, view._toggleAudio.IsOn, view._toggleHaptics!.IsOn));
+        Assert.Equal((false, false, true), (view.Ref<Toggle>("_toggleDraw").IsOn, view.Ref<Toggle>("_toggleAudio").IsOn, view.Ref<Toggle>("_toggleHaptics").IsOn));
 
         world.Popup.OptionsCommand.Execute(Unit.Default);
-        world.Tap(TestWorld.CentreOf(view._toggleAudio.GameObject));
-        world.Tap(TestWorld.CentreOf(view._toggleHaptics.GameObject));
+        world.Tap(TestWorld.CentreOf(view.Ref<Toggle>("_toggleAudio").GameObject));
+        world.Tap(TestWorld.CentreOf(view.Ref<Toggle>("_toggleHaptics").GameObject));
         Assert.Equal((true, false), (world.Options.AudioEnabled.Value, world.Options.HapticsEnabled.Value));
 
         world.Options.DrawThree.Value = true;
-        Assert.True(view._toggleDraw.IsOn);
+        Assert.True(view.Ref<Toggle>("_toggleDraw").IsOn);
         Assert.Equal(2, world.Audio.Sfx.Count(s => s.Key == "button"));
     }
 
@@ -34,14 +34,14 @@ public sealed class OptionsAndLeaderboardTests
     {
         using var world = new TestWorld();
         var view = world.BuildScreens().Options;
-        view._toggleHaptics = null;
+        view.Replace("_toggleHaptics", null);
         world.Wake();
         world.Frames();
 
         world.Options.DrawThree.Value = true;
-        view._toggleAudio.IsOn = false;
+        view.Ref<Toggle>("_toggleAudio").IsOn = false;
 
-        Assert.True(view._toggleDraw.IsOn);
+        Assert.True(view.Ref<Toggle>("_toggleDraw").IsOn);
         Assert.False(world.Options.AudioEnabled.Value);
     }
 
@@ -52,13 +52,13 @@ public sealed class OptionsAndLeaderboardTests
         var view = world.Start().Options;
         world.NewMatch();
         world.Popup.OptionsCommand.Execute(Unit.Default);
-        Assert.False(view._labelRestart.GameObject.ActiveSelf);
+        Assert.False(view.Ref<Label>("_labelRestart").GameObject.ActiveSelf);
 
-        world.Tap(TestWorld.CentreOf(view._toggleDraw.GameObject));
-        Assert.True(view._labelRestart.GameObject.ActiveSelf);
+        world.Tap(TestWorld.CentreOf(view.Ref<Toggle>("_toggleDraw").GameObject));
+        Assert.True(view.Ref<Label>("_labelRestart").GameObject.ActiveSelf);
 
-        world.Tap(TestWorld.CentreOf(view._buttonClose.GameObject));
-        Assert.False(view._labelRestart.GameObject.ActiveSelf);
+        world.Tap(TestWorld.CentreOf(view.Ref<Button>("_buttonClose").GameObject));
+        Assert.False(view.Ref<Label>("_labelRestart").GameObject.ActiveSelf);
         Assert.Equal((Game.State.Dealing, Game.Popup.None), (world.State.State.Value, world.Popup.State.Value));
     }
 
@@ -67,8 +67,8 @@ public sealed class OptionsAndLeaderboardTests
     {
         using var world = new TestWorld();
         var screens = world.Start();
-        var options = screens.Options._buttonClose;
-        var leaderboard = screens.Leaderboard._buttonClose;
+        var options = screens.Options.Ref<Button>("_buttonClose");
+        var leaderboard = screens.Leaderboard.Ref<Button>("_buttonClose");
         Assert.Equal((false, false), (options.Interactable, leaderboard.Interactable));
 
         world.Popup.LeaderboardCommand.Execute(Unit.Default);
@@ -93,8 +93,8 @@ public sealed class OptionsAndLeaderboardTests
         world.Orientation.State.Value = landscape ? Orientation.Landscape : Orientation.Portrait;
         world.Orientation.State.Value = landscape ? Orientation.Landscape : Orientation.Portrait;
 
-        Assert.Equal((new Vector2(ox, oy), new Vector2(-ox, -oy)), (screens.Options._panelRect.OffsetMin, screens.Options._panelRect.OffsetMax));
-        Assert.Equal((new Vector2(lx, ly), new Vector2(-lx, -ly)), (screens.Leaderboard._panelRect.OffsetMin, screens.Leaderboard._panelRect.OffsetMax));
+        Assert.Equal((new Vector2(ox, oy), new Vector2(-ox, -oy)), (screens.Options.Ref<RectTransform>("_panelRect").OffsetMin, screens.Options.Ref<RectTransform>("_panelRect").OffsetMax));
+        Assert.Equal((new Vector2(lx, ly), new Vector2(-lx, -ly)), (screens.Leaderboard.Ref<RectTransform>("_panelRect").OffsetMin, screens.Leaderboard.Ref<RectTransform>("_panelRect").OffsetMax));
     }
 
     [Fact]
@@ -102,14 +102,14 @@ public sealed class OptionsAndLeaderboardTests
     {
         using var world = new TestWorld();
         var view = world.Start().Leaderboard;
-        Assert.All(view._itemPresenters, r => Assert.False(r.GameObject.ActiveSelf));
-        Assert.True(view._labelEmpty.ActiveSelf);
+        Assert.All(view.Ref<List<LeaderboardItemPresenter>>("_itemPresenters"), r => Assert.False(r.GameObject.ActiveSelf));
+        Assert.True(view.Ref<GameObject>("_labelEmpty").ActiveSelf);
 
         world.Leaderboard.Add(new Leaderboard.Item { Points = 500, Moves = 90, TimeSeconds = 300, Date = "01/05/26" });
 
-        Assert.Equal([true, false, false], view._itemPresenters.Take(3).Select(r => r.GameObject.ActiveSelf));
-        Assert.StartsWith("<align=center><color=#FFCC00><b>1ST</b></color>", view._itemPresenters[0]._label.Text);
-        Assert.False(view._labelEmpty.ActiveSelf);
+        Assert.Equal([true, false, false], view.Ref<List<LeaderboardItemPresenter>>("_itemPresenters").Take(3).Select(r => r.GameObject.ActiveSelf));
+        Assert.StartsWith("<align=center><color=#FFCC00><b>1ST</b></color>", view.Ref<List<LeaderboardItemPresenter>>("_itemPresenters")[0].Ref<Label>("_label").Text);
+        Assert.False(view.Ref<GameObject>("_labelEmpty").ActiveSelf);
     }
 
     [Fact]
@@ -150,17 +150,17 @@ public sealed class OptionsAndLeaderboardTests
     {
         using var world = new TestWorld();
         var view = world.BuildScreens().Leaderboard;
-        var tenth = GameObject.Instantiate(view._itemPresenters[8].GameObject, view._itemPresenters[8].Transform.Parent);
-        view._itemPresenters.Add(tenth.GetComponent<LeaderboardItemPresenter>()!);
+        var tenth = GameObject.Instantiate(view.Ref<List<LeaderboardItemPresenter>>("_itemPresenters")[8].GameObject, view.Ref<List<LeaderboardItemPresenter>>("_itemPresenters")[8].Transform.Parent);
+        view.Ref<List<LeaderboardItemPresenter>>("_itemPresenters").Add(tenth.GetComponent<LeaderboardItemPresenter>()!);
         world.Wake();
         world.Orientation.State.Value = Orientation.Landscape;
         world.Frames();
 
-        var rects = view._itemPresenters.Select(r => r.GameObject.RectTransform!).ToArray();
+        var rects = view.Ref<List<LeaderboardItemPresenter>>("_itemPresenters").Select(r => r.GameObject.RectTransform!).ToArray();
         Assert.Equal(new Vector2(0.3f, 0.8f), rects[0].AnchorMin);
         Assert.Equal(new Vector2(0.7f, 0.8f), rects[5].AnchorMax);
         Assert.Equal(new Vector2(0.7f, 0.8f - 0.15f * 4f), rects[9].AnchorMin);
-        var width = view._panelRect.Rect.Width;
+        var width = view.Ref<RectTransform>("_panelRect").Rect.Width;
         Assert.All(rects, r => Assert.Equal(0.45f * width, r.Rect.Width, 3));
         Assert.Equal(new Vector3(1.1f), rects[0].LocalScale);
         Assert.Equal(Vector3.One, rects[1].LocalScale);
@@ -176,8 +176,8 @@ public sealed class OptionsAndLeaderboardTests
         for (var i = 0; i < Leaderboard.MaxCount; i++) world.Leaderboard.Add(new Leaderboard.Item { Points = 100 * (i + 1), Date = "d" });
         world.Frames();
 
-        var panel = WorldBox(view._panelRect);
-        var plates = view._itemPresenters.Select(r => WorldBox(r.GetComponentInChildren<Image>()!.RectTransform!)).ToArray();
+        var panel = WorldBox(view.Ref<RectTransform>("_panelRect"));
+        var plates = view.Ref<List<LeaderboardItemPresenter>>("_itemPresenters").Select(r => WorldBox(r.GetComponentInChildren<Image>()!.RectTransform!)).ToArray();
         for (var i = 0; i < plates.Length; i++)
         {
             Assert.True(panel.Contains(plates[i]), $"row {i} {plates[i]} inside the panel {panel}");
@@ -190,10 +190,10 @@ public sealed class OptionsAndLeaderboardTests
     {
         using var world = new TestWorld(width: 720, height: 1280);
         var view = world.Start().Leaderboard;
-        var rects = view._itemPresenters.Select(r => r.GameObject.RectTransform!).ToArray();
+        var rects = view.Ref<List<LeaderboardItemPresenter>>("_itemPresenters").Select(r => r.GameObject.RectTransform!).ToArray();
 
         Assert.Equal(new Vector2(0.5f, 0.88f - 0.82f / 9 * 8), rects[8].AnchorMin);
-        Assert.All(rects, r => Assert.Equal(0.9f * view._panelRect.Rect.Width, r.Rect.Width, 3));
+        Assert.All(rects, r => Assert.Equal(0.9f * view.Ref<RectTransform>("_panelRect").Rect.Width, r.Rect.Width, 3));
         Assert.All(rects, r => Assert.Equal(new Vector2(0.5f, 0.5f), r.Pivot));
         Assert.All(rects, r => Assert.Equal(Vector2.Zero, r.AnchoredPosition));
 

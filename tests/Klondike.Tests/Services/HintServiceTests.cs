@@ -31,7 +31,7 @@ public sealed class HintServiceTests : IDisposable
     [InlineData(500)]
     public void At_a_fresh_deal_each_face_up_ace_goes_to_the_first_foundation_in_tableau_order(int seed)
     {
-        GameRandom.Seed(seed);
+        TestRandom.Seed(seed);
         _world.NewMatch();
 
         var expected = _world.Tableaus.Select(t => t.TopCard!).Where(c => c.Type == Card.Types.Ace).Select(c => c.Code() + ">F0").ToList();

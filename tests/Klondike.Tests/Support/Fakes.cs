@@ -1,3 +1,4 @@
+using System.Numerics;
 using Klondike.Models;
 using Klondike.Services.Interfaces;
 
@@ -55,6 +56,14 @@ internal sealed class FakeCardView : ICardView
     public bool IsCopy { get; set; }
 
     public void SnapToModelState() => Snaps++;
+
+    public void StartCascade(Vector2 velocity)
+    {
+    }
+
+    public void StopCascade()
+    {
+    }
 }
 
 /// <summary>Hands out card views like the pooled spawner: the deck suit-major, copies translucent and not in the deck.</summary>

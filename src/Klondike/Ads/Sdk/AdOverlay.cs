@@ -24,19 +24,19 @@ internal sealed class AdOverlay : Behaviour
     public static AdOverlay Open(SimulatedFullScreenAd ad, float seconds)
     {
         var root = AdViews.Canvas(ObjectName, SortingOrder, takesTaps: true);
-        AdViews.Image(AdViews.Fill(root, "Backdrop"), new Color(0.05f, 0.06f, 0.09f, 0.94f), raycastTarget: true);
+        AdViews.Image(UiRect.Stretch("Backdrop", root.Transform), new Color(0.05f, 0.06f, 0.09f, 0.94f), raycastTarget: true);
 
-        var panel = AdViews.Rect(root, "Panel", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(560f, 340f));
+        var panel = UiRect.At("Panel", root.Transform, new Vector2(0.5f), Vector2.Zero, new Vector2(560f, 340f));
         AdViews.Image(panel, AdViews.Paper);
-        var band = AdViews.Rect(panel.GameObject, "Band", new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, 70f));
+        var band = UiRect.Between("Band", panel, new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, 70f));
         AdViews.Image(band, AdViews.Gold);
         AdViews.Label(band, ad.Title, 32f, AdViews.Ink, FontStyles.Bold);
-        var count = AdViews.Rect(panel.GameObject, "Countdown", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0f, 10f), new Vector2(520f, 110f));
+        var count = UiRect.At("Countdown", panel, new Vector2(0.5f), new Vector2(0f, 10f), new Vector2(520f, 110f));
         var countdown = AdViews.Label(count, "", 88f, AdViews.Ink, FontStyles.Bold);
-        var text = AdViews.Rect(panel.GameObject, "Caption", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(520f, 50f));
+        var text = UiRect.At("Caption", panel, new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(520f, 50f), new Vector2(0.5f, 0f));
         var caption = AdViews.Label(text, ad.CountdownCaption, 22f, AdViews.Ink);
 
-        var close = AdViews.Rect(root, "Close", Vector2.One, Vector2.One, Vector2.One, new Vector2(-24f, -24f), new Vector2(150f, 54f));
+        var close = UiRect.At("Close", root.Transform, Vector2.One, new Vector2(-24f, -24f), new Vector2(150f, 54f), Vector2.One);
         AdViews.Image(close, AdViews.Gold, raycastTarget: true);
         AdViews.Label(close, CloseText, 22f, AdViews.Ink, FontStyles.Bold);
         var button = close.GameObject.AddComponent<Button>();

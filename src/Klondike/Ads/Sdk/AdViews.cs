@@ -21,20 +21,6 @@ internal static class AdViews
         return root;
     }
 
-    public static RectTransform Rect(GameObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
-    {
-        var obj = new GameObject(name, ui: true, parent.Transform);
-        var rt = obj.RectTransform!;
-        rt.AnchorMin = anchorMin;
-        rt.AnchorMax = anchorMax;
-        rt.Pivot = pivot;
-        rt.AnchoredPosition = position;
-        rt.SizeDelta = size;
-        return rt;
-    }
-
-    public static RectTransform Fill(GameObject parent, string name) => Rect(parent, name, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
-
     public static Image Image(RectTransform rect, Color color, bool raycastTarget = false)
     {
         var image = rect.GameObject.AddComponent<Image>();

@@ -26,14 +26,14 @@ internal sealed class BannerStrip
     {
         var root = AdViews.Canvas(ObjectName, SortingOrder, takesTaps: true);
         var edge = position == AdPosition.Top ? 1f : 0f;
-        var strip = AdViews.Rect(root, "Strip", new Vector2(0f, edge), new Vector2(1f, edge), new Vector2(0.5f, edge), Vector2.Zero, new Vector2(0f, StripHeight(size)));
+        var strip = UiRect.Between("Strip", root.Transform, new Vector2(0f, edge), new Vector2(1f, edge), new Vector2(0.5f, edge), Vector2.Zero, new Vector2(0f, StripHeight(size)));
         AdViews.Image(strip, AdViews.Ink, raycastTarget: true);
-        var box = AdViews.Rect(strip.GameObject, "Ad", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(size.Width, size.Height));
+        var box = UiRect.At("Ad", strip, new Vector2(0.5f), Vector2.Zero, new Vector2(size.Width, size.Height));
         AdViews.Image(box, AdViews.Gold);
-        var badge = AdViews.Rect(box.GameObject, "Badge", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(6f, 0f), new Vector2(34f, 22f));
+        var badge = UiRect.At("Badge", box, new Vector2(0f, 0.5f), new Vector2(6f, 0f), new Vector2(34f, 22f), new Vector2(0f, 0.5f));
         AdViews.Image(badge, AdViews.Ink);
         AdViews.Label(badge, "AD", 14f, AdViews.Gold, FontStyles.Bold);
-        var text = AdViews.Rect(box.GameObject, "Text", Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(20f, 0f), new Vector2(-48f, 0f));
+        var text = UiRect.Between("Text", box, Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(20f, 0f), new Vector2(-48f, 0f));
         var label = AdViews.Label(text, SimulatedBanner.LoadingText, 18f, AdViews.Ink, FontStyles.Bold);
         return new BannerStrip(root, label);
     }

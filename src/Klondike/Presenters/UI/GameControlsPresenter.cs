@@ -19,14 +19,13 @@ public sealed class GameControlsPresenter : OrientationAwarePresenter
     private const float UsedWidth = 0.85f;
     private const int Slots = 7;
 
-    // Set by the scene builder before the scene wakes.
-    internal Button _buttonOptions = null!;
-    internal Button _buttonHome = null!;
-    internal Button _buttonMatch = null!;
-    internal Button _buttonUndo = null!;
-    internal Button _buttonHint = null!;
-    internal Button _buttonLeaderboard = null!;
-    internal Button? _buttonStatistics;
+    private Button _buttonOptions = null!;
+    private Button _buttonHome = null!;
+    private Button _buttonMatch = null!;
+    private Button _buttonUndo = null!;
+    private Button _buttonHint = null!;
+    private Button _buttonLeaderboard = null!;
+    private Button? _buttonStatistics;
 
     private readonly GameControls _gameControls;
     private readonly GamePopup _gamePopup;
@@ -46,6 +45,18 @@ public sealed class GameControlsPresenter : OrientationAwarePresenter
     {
         _gameControls = gameControls;
         _gamePopup = gamePopup;
+    }
+
+    /// <summary>Hands the view the buttons the scene builder made for it, before the scene wakes.</summary>
+    internal void SetViews(Button options, Button home, Button match, Button undo, Button hint, Button leaderboard, Button? statistics)
+    {
+        _buttonOptions = options;
+        _buttonHome = home;
+        _buttonMatch = match;
+        _buttonUndo = undo;
+        _buttonHint = hint;
+        _buttonLeaderboard = leaderboard;
+        _buttonStatistics = statistics;
     }
 
     protected override void Awake()

@@ -21,13 +21,12 @@ public sealed class GameInfoPresenter : OrientationAwarePresenter
     private const float PunchSeconds = 0.2f;
     private static readonly Vector3 Punch = new(0.2f, 0.2f, 0.2f);
 
-    // Set by the scene builder before the scene wakes.
-    internal Label? _labelPoints;
-    internal Label? _labelMoves;
-    internal Label? _labelTime;
-    internal RectTransform _rectPoints = null!;
-    internal RectTransform? _rectTime;
-    internal RectTransform _rectMoves = null!;
+    private Label? _labelPoints;
+    private Label? _labelMoves;
+    private Label? _labelTime;
+    private RectTransform _rectPoints = null!;
+    private RectTransform? _rectTime;
+    private RectTransform _rectMoves = null!;
 
     private readonly IMovesService _movesService;
     private readonly IPointsService _pointsService;
@@ -39,6 +38,17 @@ public sealed class GameInfoPresenter : OrientationAwarePresenter
         _movesService = movesService;
         _pointsService = pointsService;
         _timeService = timeService;
+    }
+
+    /// <summary>Hands the view the blocks and labels the scene builder made for it, before the scene wakes.</summary>
+    internal void SetViews(RectTransform points, Label? pointsLabel, RectTransform? time, Label? timeLabel, RectTransform moves, Label? movesLabel)
+    {
+        _rectPoints = points;
+        _labelPoints = pointsLabel;
+        _rectTime = time;
+        _labelTime = timeLabel;
+        _rectMoves = moves;
+        _labelMoves = movesLabel;
     }
 
     /// <summary>The value in the gold markup; the text is the only allocation.</summary>

@@ -19,16 +19,15 @@ public sealed class HomePresenter : OrientationAwarePresenter
     private const float SuitsDelay = 1f;
     private const float SuitPopSeconds = 0.125f;
 
-    // Set by the scene builder before the scene wakes.
-    internal Button _buttonNewMatch = null!;
-    internal Button _buttonContinue = null!;
-    internal Button _buttonOptions = null!;
-    internal Button _buttonLeaderboard = null!;
-    internal Button? _buttonStatistics;
-    internal RectTransform _rectCards = null!;
-    internal RectTransform _rectSuitsCenter = null!;
-    internal RectTransform _rectSuitsLeft = null!;
-    internal RectTransform _rectSuitsRight = null!;
+    private Button _buttonNewMatch = null!;
+    private Button _buttonContinue = null!;
+    private Button _buttonOptions = null!;
+    private Button _buttonLeaderboard = null!;
+    private Button? _buttonStatistics;
+    private RectTransform _rectCards = null!;
+    private RectTransform _rectSuitsCenter = null!;
+    private RectTransform _rectSuitsLeft = null!;
+    private RectTransform _rectSuitsRight = null!;
 
     private readonly Game _game;
     private readonly GamePopup _gamePopup;
@@ -46,6 +45,20 @@ public sealed class HomePresenter : OrientationAwarePresenter
         _game = game;
         _gamePopup = gamePopup;
         _gameState = gameState;
+    }
+
+    /// <summary>Hands the view the buttons, card fan and suit rows the scene builder made for it, before the scene wakes.</summary>
+    internal void SetViews(Button newMatch, Button resume, Button options, Button leaderboard, Button? statistics, RectTransform cards, RectTransform suitsCenter, RectTransform suitsLeft, RectTransform suitsRight)
+    {
+        _buttonNewMatch = newMatch;
+        _buttonContinue = resume;
+        _buttonOptions = options;
+        _buttonLeaderboard = leaderboard;
+        _buttonStatistics = statistics;
+        _rectCards = cards;
+        _rectSuitsCenter = suitsCenter;
+        _rectSuitsLeft = suitsLeft;
+        _rectSuitsRight = suitsRight;
     }
 
     protected override void Awake()

@@ -16,12 +16,13 @@ public sealed class LeaderboardItemPresenter : Behaviour
     private static readonly string[] TagColors = ["#FFCC00", "#C0C0C0", "#FF8800"];
     private const string OtherTagColor = "#FFFFFF";
 
-    // Set by the scene builder before the scene wakes.
-    internal Label _label = null!;
-
+    private Label _label = null!;
     private RectTransform? _rect;
 
     private RectTransform? Rect => _rect ??= IsAttached ? GameObject.RectTransform : null;
+
+    /// <summary>Hands the row the label the scene builder made for it, before the scene wakes.</summary>
+    internal void SetLabel(Label label) => _label = label;
 
     /// <summary>Fills and shows the row for the entry at its place, counted from 0; no entry hides it.</summary>
     public void Initialize(Leaderboard.Item? item, int index)

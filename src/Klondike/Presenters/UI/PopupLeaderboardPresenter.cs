@@ -13,11 +13,10 @@ public sealed class PopupLeaderboardPresenter : OrientationAwarePresenter
     private const int RowsPerColumn = 5;
     private const float FirstRowScale = 1.1f;
 
-    // Set by the scene builder before the scene wakes.
-    internal Button _buttonClose = null!;
-    internal GameObject _labelEmpty = null!;
-    internal RectTransform _panelRect = null!;
-    internal List<LeaderboardItemPresenter> _itemPresenters = [];
+    private Button _buttonClose = null!;
+    private GameObject _labelEmpty = null!;
+    private RectTransform _panelRect = null!;
+    private List<LeaderboardItemPresenter> _itemPresenters = [];
 
     private readonly Leaderboard _leaderboard;
     private readonly NotifyCollectionChangedEventHandler _onItemsChanged;
@@ -27,6 +26,15 @@ public sealed class PopupLeaderboardPresenter : OrientationAwarePresenter
     {
         _leaderboard = leaderboard;
         _onItemsChanged = OnItemsChanged;
+    }
+
+    /// <summary>Hands the view the panel, rows, empty label and close button the scene builder made, before the scene wakes.</summary>
+    internal void SetViews(RectTransform panel, List<LeaderboardItemPresenter> items, GameObject labelEmpty, Button close)
+    {
+        _panelRect = panel;
+        _itemPresenters = items;
+        _labelEmpty = labelEmpty;
+        _buttonClose = close;
     }
 
     protected override void Start()

@@ -18,11 +18,10 @@ public sealed class PopupMatchPresenter : OrientationAwarePresenter
     public const string NewMatchText = "NEW MATCH";
     public const string NoText = "NO";
 
-    // Set by the scene builder before the scene wakes.
-    internal Button _buttonRestart = null!;
-    internal Button _buttonNewMatch = null!;
-    internal Button _buttonContinue = null!;
-    internal RectTransform _panelRect = null!;
+    private Button _buttonRestart = null!;
+    private Button _buttonNewMatch = null!;
+    private Button _buttonContinue = null!;
+    private RectTransform _panelRect = null!;
 
     private readonly Game _game;
     private readonly Action _continue;
@@ -46,6 +45,15 @@ public sealed class PopupMatchPresenter : OrientationAwarePresenter
         _restart = () => _game.RestartCommand.Execute(Unit.Default);
         _acceptAutoWin = () => _game.PerformAutoWinAsync().Forget();
         _declineAutoWin = _game.DeclineAutoWin;
+    }
+
+    /// <summary>Hands the view the panel and buttons the scene builder made for it, before the scene wakes.</summary>
+    internal void SetViews(RectTransform panel, Button restart, Button newMatch, Button resume)
+    {
+        _panelRect = panel;
+        _buttonRestart = restart;
+        _buttonNewMatch = newMatch;
+        _buttonContinue = resume;
     }
 
     protected override void Awake()

@@ -10,13 +10,12 @@ namespace Klondike.Presenters.UI;
 /// <summary>The options popup: draw three, audio and vibration switches tied both ways to the settings, and the restart notice.</summary>
 public sealed class PopupOptionsPresenter : OrientationAwarePresenter
 {
-    // Set by the scene builder before the scene wakes.
-    internal Button _buttonClose = null!;
-    internal Toggle _toggleDraw = null!;
-    internal Toggle _toggleAudio = null!;
-    internal Toggle? _toggleHaptics;
-    internal Label _labelRestart = null!;
-    internal RectTransform _panelRect = null!;
+    private Button _buttonClose = null!;
+    private Toggle _toggleDraw = null!;
+    private Toggle _toggleAudio = null!;
+    private Toggle? _toggleHaptics;
+    private Label _labelRestart = null!;
+    private RectTransform _panelRect = null!;
 
     private readonly Options _options;
 
@@ -24,6 +23,17 @@ public sealed class PopupOptionsPresenter : OrientationAwarePresenter
         : base(orientation)
     {
         _options = options;
+    }
+
+    /// <summary>Hands the view the controls the scene builder made for it, before the scene wakes.</summary>
+    internal void SetViews(RectTransform panel, Toggle draw, Toggle audio, Toggle? haptics, Label restart, Button close)
+    {
+        _panelRect = panel;
+        _toggleDraw = draw;
+        _toggleAudio = audio;
+        _toggleHaptics = haptics;
+        _labelRestart = restart;
+        _buttonClose = close;
     }
 
     protected override void Start()

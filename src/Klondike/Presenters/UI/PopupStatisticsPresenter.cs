@@ -147,44 +147,24 @@ public sealed class PopupStatisticsPresenter : OrientationAwarePresenter, IInjec
         _popupRoot.AddComponent<GraphicRaycaster>();
         _popupRoot.SetActive(false);
 
-        var overlay = new GameObject("Overlay", ui: true, parent: _popupRoot.Transform);
-        Stretch(overlay.RectTransform!);
+        var overlay = UiRect.Stretch("Overlay", _popupRoot.Transform).GameObject;
         overlay.AddComponent<Image>().Color = OverlayColor;
         // Swallows every tap outside the panel.
         overlay.AddComponent<Button>();
 
-        var panel = new GameObject("Panel", ui: true, parent: _popupRoot.Transform);
-        _panelRect = panel.RectTransform!;
-        _panelRect.AnchorMin = Centre;
-        _panelRect.AnchorMax = Centre;
-        _panelRect.SizeDelta = PortraitPanelSize;
-        _panelRect.AnchoredPosition = Vector2.Zero;
+        _panelRect = UiRect.At("Panel", _popupRoot.Transform, Centre, Vector2.Zero, PortraitPanelSize);
+        var panel = _panelRect.GameObject;
         AddRoundedImage(panel, PanelColor);
         _canvasGroup = panel.AddComponent<CanvasGroup>();
 
-        var header = new GameObject("Header", ui: true, parent: panel.Transform);
-        _titleRect = header.RectTransform!;
-        _titleRect.AnchorMin = new Vector2(0f, 1f);
-        _titleRect.AnchorMax = new Vector2(1f, 1f);
-        _titleRect.AnchoredPosition = new Vector2(0f, -80f);
-        _titleRect.SizeDelta = new Vector2(0f, 120f);
-        CreateText("TitleText", header.Transform, "STATISTICS", 55f, Vector2.Zero, Color.White, TextAlignment.Center);
+        _titleRect = UiRect.Between("Header", panel.Transform, new Vector2(0f, 1f), Vector2.One, Centre, new Vector2(0f, -80f), new Vector2(0f, 120f));
+        CreateText("TitleText", _titleRect, "STATISTICS", 55f, Vector2.Zero, Color.White, TextAlignment.Center);
 
-        var close = new GameObject("Close", ui: true, parent: panel.Transform);
-        var closeRect = close.RectTransform!;
-        closeRect.AnchorMin = Vector2.One;
-        closeRect.AnchorMax = Vector2.One;
-        closeRect.AnchoredPosition = new Vector2(-60f, -60f);
-        closeRect.SizeDelta = new Vector2(70f, 70f);
+        var close = UiRect.At("Close", panel.Transform, Vector2.One, new Vector2(-60f, -60f), new Vector2(70f, 70f)).GameObject;
         _buttonClose = AddButton(close, CloseColor);
         CreateText("X", close.Transform, "X", 35f, Vector2.Zero, Color.White, TextAlignment.Center);
 
-        var list = new GameObject("StatsList", ui: true, parent: panel.Transform);
-        var listRect = list.RectTransform!;
-        listRect.AnchorMin = new Vector2(0.05f, 0.25f);
-        listRect.AnchorMax = new Vector2(0.95f, 0.85f);
-        listRect.OffsetMin = Vector2.Zero;
-        listRect.OffsetMax = Vector2.Zero;
+        var list = UiRect.Between("StatsList", panel.Transform, new Vector2(0.05f, 0.25f), new Vector2(0.95f, 0.85f), Centre, Vector2.Zero, Vector2.Zero).GameObject;
         var column = list.AddComponent<VerticalLayoutGroup>();
         column.ChildAlignment = TextAnchor.MiddleCenter;
         column.ChildControlWidth = true;
@@ -198,26 +178,16 @@ public sealed class PopupStatisticsPresenter : OrientationAwarePresenter, IInjec
         _valFastestWin = CreateStatRow("Best Time", list.Transform);
         _valBestStreak = CreateStatRow("Best Streak", list.Transform);
 
-        var resetArea = new GameObject("ResetArea", ui: true, parent: panel.Transform);
-        _resetRect = resetArea.RectTransform!;
-        _resetRect.AnchorMin = Vector2.Zero;
-        _resetRect.AnchorMax = new Vector2(1f, 0f);
-        _resetRect.AnchoredPosition = new Vector2(0f, 120f);
-        _resetRect.SizeDelta = new Vector2(0f, 120f);
+        _resetRect = UiRect.Between("ResetArea", panel.Transform, Vector2.Zero, new Vector2(1f, 0f), Centre, new Vector2(0f, 120f), new Vector2(0f, 120f));
 
-        var reset = new GameObject("ResetButton", ui: true, parent: resetArea.Transform);
-        reset.RectTransform!.SizeDelta = new Vector2(500f, 100f);
+        var reset = UiRect.At("ResetButton", _resetRect, Centre, Vector2.Zero, new Vector2(500f, 100f)).GameObject;
         _buttonReset = AddButton(reset, ResetColor);
         CreateText("ResetText", reset.Transform, "RESET ALL PROGRESS", 28f, Vector2.Zero, Color.White, TextAlignment.Center);
     }
 
     private static Label CreateText(string name, Transform parent, string text, float fontSize, Vector2 anchoredPosition, Color color, TextAlignment alignment)
     {
-        var obj = new GameObject(name, ui: true, parent: parent);
-        var rect = obj.RectTransform!;
-        rect.AnchoredPosition = anchoredPosition;
-        rect.SizeDelta = TextSize;
-        var label = obj.AddComponent<Label>();
+        var label = UiRect.At(name, parent, Centre, anchoredPosition, TextSize).GameObject.AddComponent<Label>();
         label.Text = text;
         label.FontSize = fontSize;
         label.Color = color;
@@ -234,14 +204,6 @@ public sealed class PopupStatisticsPresenter : OrientationAwarePresenter, IInjec
         layout.ChildForceExpandWidth = true;
         CreateText("Lbl", row.Transform, labelText, 38f, Vector2.Zero, RowLabelColor, TextAlignment.Left);
         return CreateText("Val", row.Transform, "0", 42f, Vector2.Zero, RowValueColor, TextAlignment.Right);
-    }
-
-    private static void Stretch(RectTransform rect)
-    {
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = Vector2.One;
-        rect.OffsetMin = Vector2.Zero;
-        rect.OffsetMax = Vector2.Zero;
     }
 
     private static void AddRoundedImage(GameObject obj, Color color)

@@ -97,23 +97,13 @@ public sealed class ToastPresenter : Behaviour, IInjectable
         canvas.SortingOrder = SortingOrder;
         canvasObject.AddComponent<CanvasScaler>();
 
-        var box = new GameObject("ToastBG", ui: true, parent: canvasObject.Transform);
-        _rectTransform = box.RectTransform!;
-        _rectTransform.AnchorMin = BoxAnchor;
-        _rectTransform.AnchorMax = BoxAnchor;
-        _rectTransform.Pivot = new Vector2(0.5f, 0.5f);
-        _rectTransform.SizeDelta = BoxSize;
-        _rectTransform.AnchoredPosition = Vector2.Zero;
+        _rectTransform = UiRect.At("ToastBG", canvasObject.Transform, BoxAnchor, Vector2.Zero, BoxSize);
+        var box = _rectTransform.GameObject;
         box.AddComponent<Image>().Color = BoxColor;
         _canvasGroup = box.AddComponent<CanvasGroup>();
         _canvasGroup.Alpha = 0f;
 
-        var labelObject = new GameObject("ToastLabel", ui: true, parent: box.Transform);
-        var labelRect = labelObject.RectTransform!;
-        labelRect.AnchorMin = Vector2.Zero;
-        labelRect.AnchorMax = Vector2.One;
-        labelRect.SizeDelta = Vector2.Zero;
-        _labelMessage = labelObject.AddComponent<Label>();
+        _labelMessage = UiRect.Stretch("ToastLabel", box.Transform).GameObject.AddComponent<Label>();
         _labelMessage.Alignment = TextAlignment.Center;
         _labelMessage.FontSize = 36f;
         _labelMessage.EnableAutoSizing = true;

@@ -24,23 +24,18 @@ internal static class GameScreenBuilder
 
     private static GameControlsPresenter BuildBar(ScreenKit kit, GameObject canvas)
     {
-        var bar = new GameObject("Bar", ui: true, canvas.Transform).RectTransform!;
-        bar.AnchorMin = Vector2.Zero;
-        bar.AnchorMax = new Vector2(1f, 0f);
-        bar.Pivot = new Vector2(0.5f, 0f);
-        bar.SizeDelta = new Vector2(0f, ScreenMetrics.BarHeight);
-        bar.AnchoredPosition = new Vector2(0f, ScreenMetrics.BannerRoom);
+        var bar = UiRect.Between("Bar", canvas.Transform, Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, ScreenMetrics.BannerRoom), new Vector2(0f, ScreenMetrics.BarHeight));
 
         var icons = kit.Icons;
         var controls = kit.Add<GameControlsPresenter>(bar.GameObject);
-        controls._buttonOptions = Button(kit, bar, "ButtonOptions", -3, icons.Options, "OPTIONS");
-        controls._buttonHome = Button(kit, bar, "ButtonHome", -2, icons.Home, "HOME");
-        controls._buttonMatch = Button(kit, bar, "ButtonMatch", -1, icons.Match, "MATCH");
-        controls._buttonUndo = Button(kit, bar, "ButtonUndo", 0, icons.Undo, "UNDO");
-        controls._buttonHint = Button(kit, bar, "ButtonHint", 1, icons.Hint, "HINT");
-        controls._buttonLeaderboard = Button(kit, bar, "ButtonLeaderboard", 2, icons.Leaderboard, "SCORES");
+        var options = Button(kit, bar, "ButtonOptions", -3, icons.Options, "OPTIONS");
+        var home = Button(kit, bar, "ButtonHome", -2, icons.Home, "HOME");
+        var match = Button(kit, bar, "ButtonMatch", -1, icons.Match, "MATCH");
+        var undo = Button(kit, bar, "ButtonUndo", 0, icons.Undo, "UNDO");
+        var hint = Button(kit, bar, "ButtonHint", 1, icons.Hint, "HINT");
+        var leaderboard = Button(kit, bar, "ButtonLeaderboard", 2, icons.Leaderboard, "SCORES");
         var statistics = Button(kit, bar, StatisticsButtonBuilder.ButtonName, 2, icons.Leaderboard, StatisticsButtonBuilder.Caption);
-        controls._buttonStatistics = StatisticsButtonBuilder.Dress(statistics, controls._buttonOptions);
+        controls.SetViews(options, home, match, undo, hint, leaderboard, StatisticsButtonBuilder.Dress(statistics, options));
         return controls;
     }
 
@@ -54,12 +49,7 @@ internal static class GameScreenBuilder
         var (points, pointsLabel) = Block(kit, canvas.Transform, "ScoreBlock", "SCORE", top, new Vector2(20f, -20f));
         var (time, timeLabel) = Block(kit, canvas.Transform, "TimeBlock", "TIME", new Vector2(0.5f, 1f), new Vector2(0f, -20f));
         var (moves, movesLabel) = Block(kit, canvas.Transform, "MovesBlock", "MOVES", Vector2.One, new Vector2(-20f, -20f));
-        info._rectPoints = points;
-        info._labelPoints = pointsLabel;
-        info._rectTime = time;
-        info._labelTime = timeLabel;
-        info._rectMoves = moves;
-        info._labelMoves = movesLabel;
+        info.SetViews(points, pointsLabel, time, timeLabel, moves, movesLabel);
         return info;
     }
 
@@ -67,12 +57,12 @@ internal static class GameScreenBuilder
     // which compares their anchored heights, finds the caption above and leaves it there.
     private static (RectTransform Block, Label Value) Block(ScreenKit kit, Transform parent, string name, string caption, Vector2 corner, Vector2 position)
     {
-        var block = ScreenKit.Rect(name, parent, corner, position, BlockSize, corner);
+        var block = UiRect.At(name, parent, corner, position, BlockSize, corner);
         ScreenKit.Image(block, kit.ButtonSprite, ScreenKit.Plate, sliced: true);
         var centre = new Vector2(0.5f, 0.5f);
-        var captionRect = ScreenKit.Rect("Caption", block, centre, new Vector2(0f, 34f), new Vector2(BlockSize.X - 20f, 34f));
+        var captionRect = UiRect.At("Caption", block, centre, new Vector2(0f, 34f), new Vector2(BlockSize.X - 20f, 34f));
         ScreenKit.Label(captionRect, caption, 26f, ScreenKit.Cream);
-        var valueRect = ScreenKit.Rect("Value", block, centre, new Vector2(0f, -17f), new Vector2(BlockSize.X - 20f, 64f));
+        var valueRect = UiRect.At("Value", block, centre, new Vector2(0f, -17f), new Vector2(BlockSize.X - 20f, 64f));
         var value = ScreenKit.Label(valueRect, GameInfoPresenter.CounterText(0), 40f, Color.White);
         value.WordWrapping = false;
         return (block, value);

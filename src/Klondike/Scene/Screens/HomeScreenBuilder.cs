@@ -27,10 +27,10 @@ internal static class HomeScreenBuilder
         kit.Add<GameStatePresenter>(canvas).VisibleInStates = [Game.State.Home];
         var root = canvas.Transform;
 
-        ScreenKit.Image(ScreenKit.Stretch("Felt", root), kit.Art.GetSprite(ArtLibrary.Felt), Color.White, raycast: true);
+        ScreenKit.Image(UiRect.Stretch("Felt", root), kit.Art.GetSprite(ArtLibrary.Felt), Color.White, raycast: true);
         BuildTitle(root);
 
-        var cards = ScreenKit.Rect("Cards", root, new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(560f, 380f));
+        var cards = UiRect.At("Cards", root, new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(560f, 380f));
         for (var i = 0; i < FanCards.Length; i++) BuildCard(kit, cards, FanCards[i].Suit, FanCards[i].Rank);
         cards.GetChild(0).LocalEulerAngles = new Vector3(0f, 0f, 37.5f);
 
@@ -38,7 +38,7 @@ internal static class HomeScreenBuilder
         var suitsLeft = BuildSuitRow(kit, "SuitsLeft", root, new Vector2(0.2f, 0.52f), Vector2.Zero, Orientation.Landscape);
         var suitsRight = BuildSuitRow(kit, "SuitsRight", root, new Vector2(0.8f, 0.52f), Vector2.Zero, Orientation.Landscape);
 
-        var buttons = ScreenKit.Stretch("Buttons", root);
+        var buttons = UiRect.Stretch("Buttons", root);
         var newMatch = kit.TextButton("ButtonNewMatch", buttons, new Vector2(0.5f, 0.36f), Vector2.Zero, new Vector2(620f, 140f), ScreenKit.Gold, "NEW MATCH", ScreenKit.GoldText, 58f);
         var resume = kit.TextButton("ButtonContinue", buttons, new Vector2(0.5f, 0.36f), new Vector2(0f, -170f), new Vector2(620f, 140f), ScreenKit.Green, "CONTINUE", Color.White, 58f);
         var iconSize = new Vector2(170f, 170f);
@@ -50,24 +50,16 @@ internal static class HomeScreenBuilder
         var statistics = kit.IconButton(StatisticsButtonBuilder.ButtonName, buttons, bottom, new Vector2(0f, 170f), iconSize, kit.Icons.Leaderboard, StatisticsButtonBuilder.Caption, 26f, pivot);
 
         var home = kit.Add<HomePresenter>(canvas);
-        home._buttonNewMatch = newMatch;
-        home._buttonContinue = resume;
-        home._buttonOptions = options;
-        home._buttonLeaderboard = leaderboard;
-        home._buttonStatistics = StatisticsButtonBuilder.Dress(statistics, options);
-        home._rectCards = cards;
-        home._rectSuitsCenter = suitsCenter;
-        home._rectSuitsLeft = suitsLeft;
-        home._rectSuitsRight = suitsRight;
+        home.SetViews(newMatch, resume, options, leaderboard, StatisticsButtonBuilder.Dress(statistics, options), cards, suitsCenter, suitsLeft, suitsRight);
         return home;
     }
 
     private static void BuildTitle(Transform root)
     {
         var top = new Vector2(0.5f, 1f);
-        var title = ScreenKit.Label(ScreenKit.Rect("Title", root, top, new Vector2(0f, -150f), new Vector2(1040f, 170f)), "KLONDIKE", 132f, Color.White);
+        var title = ScreenKit.Label(UiRect.At("Title", root, top, new Vector2(0f, -150f), new Vector2(1040f, 170f)), "KLONDIKE", 132f, Color.White);
         ScreenKit.Shadow(title, 5f, 0.5f);
-        var subtitle = ScreenKit.Label(ScreenKit.Rect("Subtitle", root, top, new Vector2(0f, -270f), new Vector2(900f, 80f)), "S O L I T A I R E", 52f, ScreenKit.Gold);
+        var subtitle = ScreenKit.Label(UiRect.At("Subtitle", root, top, new Vector2(0f, -270f), new Vector2(900f, 80f)), "S O L I T A I R E", 52f, ScreenKit.Gold);
         ScreenKit.Shadow(subtitle, 3f, 0.45f);
     }
 
@@ -76,22 +68,22 @@ internal static class HomeScreenBuilder
     {
         var art = kit.Art;
         var colour = art.Colors[SuitColourName(suit)];
-        var card = ScreenKit.Rect("Card", cards, new Vector2(0.5f, 0.5f), new Vector2(0f, -100f), CardSize, new Vector2(0.5f, 0.08f));
+        var card = UiRect.At("Card", cards, new Vector2(0.5f, 0.5f), new Vector2(0f, -100f), CardSize, new Vector2(0.5f, 0.08f));
         ScreenKit.Image(card, art.GetSprite(ArtLibrary.CardFront), Color.White);
         ScreenKit.Shadow(card.GameObject.GetComponent<Image>()!, 4f, 0.25f);
-        ScreenKit.Image(ScreenKit.Rect("Rank", card, new Vector2(0.2f, 0.87f), Vector2.Zero, new Vector2(64f, 56f)), art.GetSprite(ArtLibrary.RankName((int)rank)), colour).PreserveAspect = true;
-        ScreenKit.Image(ScreenKit.Rect("SuitSmall", card, new Vector2(0.2f, 0.72f), Vector2.Zero, new Vector2(40f, 40f)), art.Suits[(int)suit], Color.White).PreserveAspect = true;
-        ScreenKit.Image(ScreenKit.Rect("Suit", card, new Vector2(0.55f, 0.4f), Vector2.Zero, new Vector2(104f, 104f)), art.Suits[(int)suit], Color.White).PreserveAspect = true;
+        ScreenKit.Image(UiRect.At("Rank", card, new Vector2(0.2f, 0.87f), Vector2.Zero, new Vector2(64f, 56f)), art.GetSprite(ArtLibrary.RankName((int)rank)), colour).PreserveAspect = true;
+        ScreenKit.Image(UiRect.At("SuitSmall", card, new Vector2(0.2f, 0.72f), Vector2.Zero, new Vector2(40f, 40f)), art.Suits[(int)suit], Color.White).PreserveAspect = true;
+        ScreenKit.Image(UiRect.At("Suit", card, new Vector2(0.55f, 0.4f), Vector2.Zero, new Vector2(104f, 104f)), art.Suits[(int)suit], Color.White).PreserveAspect = true;
     }
 
     private static RectTransform BuildSuitRow(ScreenKit kit, string name, Transform root, Vector2 anchor, Vector2 position, params Orientation[] shownIn)
     {
         const float spacing = 120f;
-        var row = ScreenKit.Rect(name, root, anchor, position, new Vector2(spacing * 4f, 100f));
+        var row = UiRect.At(name, root, anchor, position, new Vector2(spacing * 4f, 100f));
         kit.Add<OrientationStatePresenter>(row.GameObject).VisibleInStates = [.. shownIn];
         for (var suit = 0; suit < 4; suit++)
         {
-            var icon = ScreenKit.Rect("Suit", row, new Vector2(0.5f, 0.5f), new Vector2((suit - 1.5f) * spacing, 0f), new Vector2(90f, 90f));
+            var icon = UiRect.At("Suit", row, new Vector2(0.5f, 0.5f), new Vector2((suit - 1.5f) * spacing, 0f), new Vector2(90f, 90f));
             var image = ScreenKit.Image(icon, kit.Art.SuitMasks[suit], suit < 2 ? Color.White : ScreenKit.Hex("#FF6B6B"));
             image.PreserveAspect = true;
             ScreenKit.Shadow(image, 3f, 0.35f);

@@ -21,27 +21,22 @@ internal static class LeaderboardPopupBuilder
         OptionsPopupBuilder.Title(panel, "LEADERBOARD");
 
         var view = kit.Add<PopupLeaderboardPresenter>(canvas);
-        view._panelRect = panel;
-        for (var i = 0; i < Leaderboard.MaxCount; i++) view._itemPresenters.Add(Row(kit, panel, i));
+        var rows = new List<LeaderboardItemPresenter>(Leaderboard.MaxCount);
+        for (var i = 0; i < Leaderboard.MaxCount; i++) rows.Add(Row(kit, panel, i));
 
-        var empty = ScreenKit.Rect("LabelEmpty", panel, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(800f, 200f));
+        var empty = UiRect.At("LabelEmpty", panel, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(800f, 200f));
         ScreenKit.Label(empty, EmptyText, 44f, ScreenKit.Cream);
-        view._labelEmpty = empty.GameObject;
 
-        view._buttonClose = kit.CloseButton(panel);
+        view.SetViews(panel, rows, empty.GameObject, kit.CloseButton(panel));
         return view;
     }
 
     private static LeaderboardItemPresenter Row(ScreenKit kit, RectTransform panel, int index)
     {
-        var row = ScreenKit.Rect("Row" + (index + 1), panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800f, RowHeight));
+        var row = UiRect.At("Row" + (index + 1), panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800f, RowHeight));
         // The plate is narrower than the row: rows side by side in landscape stand closer than their width,
         // and the enlarged first row must stay inside the panel.
-        var plate = new GameObject("Plate", ui: true, row).RectTransform!;
-        plate.AnchorMin = new Vector2(PlateMargin, 0f);
-        plate.AnchorMax = new Vector2(1f - PlateMargin, 1f);
-        plate.OffsetMin = Vector2.Zero;
-        plate.OffsetMax = Vector2.Zero;
+        var plate = UiRect.Between("Plate", row, new Vector2(PlateMargin, 0f), new Vector2(1f - PlateMargin, 1f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         ScreenKit.Image(plate, kit.ButtonSprite, RowColor, sliced: true);
         // A dark band behind the first line, where the rank, the score and its small PTS are light (its lower edge
         // clears the PTS with a margin); the second line is dark on the plate.
@@ -51,11 +46,11 @@ internal static class LeaderboardPopupBuilder
         band.OffsetMin = new Vector2(5f, 0f);
         band.OffsetMax = new Vector2(-5f, -5f);
         ScreenKit.Image(band, kit.ButtonSprite, BandColor, sliced: true);
-        var label = ScreenKit.Label(ScreenKit.Stretch("Label", plate, 2f), "", 36f, Color.White, bold: false);
+        var label = ScreenKit.Label(UiRect.Stretch("Label", plate, 2f), "", 36f, Color.White, bold: false);
         label.RichText = true;
         label.WordWrapping = false;
         var view = kit.Add<LeaderboardItemPresenter>(row.GameObject);
-        view._label = label;
+        view.SetLabel(label);
         return view;
     }
 }

@@ -64,29 +64,6 @@ internal sealed class ScreenKit
         return obj;
     }
 
-    /// <summary>A rectangle of a size at a point of its parent (the anchor), offset by the position from there.</summary>
-    public static RectTransform Rect(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
-    {
-        var rect = new GameObject(name, ui: true, parent).RectTransform!;
-        rect.AnchorMin = anchor;
-        rect.AnchorMax = anchor;
-        rect.Pivot = pivot ?? Centre;
-        rect.SizeDelta = size;
-        rect.AnchoredPosition = position;
-        return rect;
-    }
-
-    /// <summary>A rectangle filling its parent, less an inset on every side.</summary>
-    public static RectTransform Stretch(string name, Transform parent, float inset = 0f)
-    {
-        var rect = new GameObject(name, ui: true, parent).RectTransform!;
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = Vector2.One;
-        rect.OffsetMin = new Vector2(inset, inset);
-        rect.OffsetMax = new Vector2(-inset, -inset);
-        return rect;
-    }
-
     public static Image Image(RectTransform rect, Sprite? sprite, Color color, bool sliced = false, bool raycast = false)
     {
         var image = rect.GameObject.AddComponent<Image>();
@@ -119,9 +96,9 @@ internal sealed class ScreenKit
     /// <summary>A rounded button with a caption, dimmed while off and clicking when released.</summary>
     public Button TextButton(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color fill, string caption, Color captionColor, float fontSize)
     {
-        var rect = Rect(name, parent, anchor, position, size);
+        var rect = UiRect.At(name, parent, anchor, position, size);
         var button = MakeButton(rect, fill);
-        var label = Label(Stretch("Label", rect, 8f), caption, fontSize, captionColor);
+        var label = Label(UiRect.Stretch("Label", rect, 8f), caption, fontSize, captionColor);
         label.EnableAutoSizing = true;
         label.FontSizeMin = fontSize * 0.4f;
         label.FontSizeMax = fontSize;
@@ -132,11 +109,11 @@ internal sealed class ScreenKit
     /// <summary>A square glass button with an icon over a small caption.</summary>
     public Button IconButton(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Sprite icon, string caption, float captionSize, Vector2? pivot = null)
     {
-        var rect = Rect(name, parent, anchor, position, size, pivot);
+        var rect = UiRect.At(name, parent, anchor, position, size, pivot);
         var button = MakeButton(rect, Glass);
-        var iconRect = Rect("Icon", rect, new Vector2(0.5f, 0.62f), Vector2.Zero, size * 0.46f);
+        var iconRect = UiRect.At("Icon", rect, new Vector2(0.5f, 0.62f), Vector2.Zero, size * 0.46f);
         Image(iconRect, icon, Color.White).PreserveAspect = true;
-        var captionRect = Rect("Caption", rect, new Vector2(0.5f, 0f), new Vector2(0f, size.Y * 0.17f), new Vector2(size.X - 8f, captionSize * 1.3f));
+        var captionRect = UiRect.At("Caption", rect, new Vector2(0.5f, 0f), new Vector2(0f, size.Y * 0.17f), new Vector2(size.X - 8f, captionSize * 1.3f));
         var label = Label(captionRect, caption, captionSize, Cream);
         label.WordWrapping = false;
         return button;
@@ -145,9 +122,9 @@ internal sealed class ScreenKit
     /// <summary>An on/off switch: a grey track, and over it the gold track shown while on.</summary>
     public Toggle Switch(string name, Transform parent, Vector2 anchor, Vector2 position)
     {
-        var rect = Rect(name, parent, anchor, position, new Vector2(150f, 76f));
+        var rect = UiRect.At(name, parent, anchor, position, new Vector2(150f, 76f));
         Image(rect, Icons.SwitchOff, Color.White, raycast: true);
-        var on = Image(Stretch("On", rect), Icons.SwitchOn, Color.White);
+        var on = Image(UiRect.Stretch("On", rect), Icons.SwitchOn, Color.White);
         var toggle = rect.GameObject.AddComponent<Toggle>();
         toggle.Graphic = on;
         Add<InteractableSfx>(rect.GameObject);
@@ -160,22 +137,22 @@ internal sealed class ScreenKit
         var canvas = Canvas(name, sortingOrder);
         canvas.GetComponent<Canvas>()!.Enabled = false;
         Add<GamePopupPresenter>(canvas).VisibleInStates = [.. visibleIn];
-        var veil = Stretch("Veil", canvas.Transform);
+        var veil = UiRect.Stretch("Veil", canvas.Transform);
         Image(veil, null, Veil, raycast: true);
 
-        panel = Stretch("Panel", canvas.Transform, 60f);
+        panel = UiRect.Stretch("Panel", canvas.Transform, 60f);
         var frame = Image(panel, PanelSprite, PanelEdge, sliced: true, raycast: true);
         Shadow(frame, 6f, 0.35f);
-        Image(Stretch("Fill", panel, 6f), PanelSprite, PanelColor, sliced: true);
+        Image(UiRect.Stretch("Fill", panel, 6f), PanelSprite, PanelColor, sliced: true);
         return canvas;
     }
 
     /// <summary>A round close button at a panel's top right corner.</summary>
     public Button CloseButton(Transform panel)
     {
-        var rect = Rect("ButtonClose", panel, Vector2.One, new Vector2(-70f, -70f), new Vector2(96f, 96f));
+        var rect = UiRect.At("ButtonClose", panel, Vector2.One, new Vector2(-70f, -70f), new Vector2(96f, 96f));
         var button = MakeButton(rect, Hex("#C0392B"), Art.GetSprite(ArtLibrary.Circle));
-        Image(Rect("Icon", rect, Centre, Vector2.Zero, new Vector2(46f, 46f)), Icons.Close, Color.White).PreserveAspect = true;
+        Image(UiRect.At("Icon", rect, Centre, Vector2.Zero, new Vector2(46f, 46f)), Icons.Close, Color.White).PreserveAspect = true;
         return button;
     }
 

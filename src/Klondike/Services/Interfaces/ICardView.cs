@@ -11,8 +11,8 @@ public interface ICardView
     void SnapToModelState();
 
     /// <summary>Throws the card off its foundation with the velocity, in world units a second; a view without animation ignores it.</summary>
-    void StartCascade(Vector2 velocity) { }
+    void StartCascade(Vector2 velocity);
 
     /// <summary>Ends the cascade and snaps the card back to its state.</summary>
-    void StopCascade() { }
+    void StopCascade();
 }
