@@ -81,9 +81,6 @@ public sealed class DesktopGame : Game
     /// <summary>The scene being built on another thread while the window comes up; it ends before the backends go in.</summary>
     internal Task? SceneBuilding { get; init; }
 
-    /// <summary>Runs on the game thread at the start of every update, before the engine's frame; tests drive the game through it.</summary>
-    internal Action? BeforeFrame { get; set; }
-
     /// <summary>The window's first size: 1280 x 720 where the display's usable area holds it, else the largest 16:9 size that fits.</summary>
     public static (int Width, int Height) StartSizeFor((int Width, int Height) usable)
     {
@@ -252,7 +249,6 @@ public sealed class DesktopGame : Game
     private void RunFrame()
     {
         _updates++;
-        BeforeFrame?.Invoke();
         if (_screenshotKey.TakePress() && ScreenshotKey.NextPath() is { } shot) SaveScreenshot(shot);
         Runtime.Current.Frame((float)_scheduler.Step.TotalSeconds);
         if (_screenshotPath is not null && _updates == ScreenshotFrame) SaveScreenshot(_screenshotPath);

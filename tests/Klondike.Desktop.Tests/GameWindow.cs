@@ -12,7 +12,7 @@ namespace Klondike.Desktop.Tests;
 /// <summary>
 /// The real game window, one for the whole test run (MonoGame keeps per-process GL state that a second
 /// game in the same process trips over). It runs its own loop on a dedicated thread, the only one SDL
-/// and MonoGame see; tests hand it work that runs at the start of a frame and wait for frames to pass.
+/// and MonoGame see; tests hand it work that runs after each tick's engine frames and wait for frames to pass.
 /// </summary>
 internal sealed class GameWindow
 {
@@ -86,7 +86,7 @@ internal sealed class GameWindow
         return restore;
     }
 
-    /// <summary>Runs the work on the game thread at the start of the next frame and returns its result.</summary>
+    /// <summary>Runs the work on the game thread after the next tick's engine frames and returns its result.</summary>
     public T Invoke<T>(Func<DesktopGame, T> work)
     {
         var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -149,12 +149,7 @@ internal sealed class GameWindow
         {
             Runtime.Reset();
             var game = new DesktopGame();
-            game.BeforeFrame = () =>
-            {
-                while (_work.TryDequeue(out var work)) work();
-                Interlocked.Increment(ref _frames);
-                _ready.Set();
-            };
+            game.Components.Add(new WorkPump(game, this));
             _game = game;
             game.Run();
         }
@@ -162,6 +157,21 @@ internal sealed class GameWindow
         {
             _failure = e;
             _ready.Set();
+        }
+    }
+
+    // MonoGame updates its components once a tick, after the host's engine frames.
+    private sealed class WorkPump(DesktopGame game, GameWindow window) : Microsoft.Xna.Framework.GameComponent(game)
+    {
+        private long _seenUpdates;
+
+        public override void Update(Microsoft.Xna.Framework.GameTime gameTime)
+        {
+            while (window._work.TryDequeue(out var work)) work();
+            if (game.Updates == _seenUpdates) return;
+            _seenUpdates = game.Updates;
+            Interlocked.Increment(ref window._frames);
+            window._ready.Set();
         }
     }
 
