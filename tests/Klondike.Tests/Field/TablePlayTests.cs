@@ -229,14 +229,7 @@ public sealed class TablePlayTests : IDisposable
     [Fact]
     public void A_card_grabbed_while_it_still_flies_follows_the_pointer_above_the_table()
     {
-        _world.ClearTable();
-        _world.Lay(_world.Tableau(6), "2C", "3C", "4C", "5C", "6C", "7C", "8C", "9D^");
-        _world.Lay(_world.Stock, "8S");
-        _world.Settle();
-        var eight = _world.Card("8S");
-        var view = _world.View(eight);
-        _world.View(_world.Stock.TopCard!).OnPointerClick(new Klondike.Engine.UI.PointerEventData());
-        _world.Frames(3);
+        var (eight, view) = DrawEightOfSpadesIntoFlight();
 
         var from = _world.ScreenOf(view.Transform.Position);
         var over = _world.Tableau(6).Cards[5].Position.Value;
@@ -297,14 +290,7 @@ public sealed class TablePlayTests : IDisposable
     [Fact]
     public void A_card_grabbed_while_it_still_flies_and_held_still_stays_above_the_table_until_it_is_dropped()
     {
-        _world.ClearTable();
-        _world.Lay(_world.Tableau(6), "2C", "3C", "4C", "5C", "6C", "7C", "8C", "9D^");
-        _world.Lay(_world.Stock, "8S");
-        _world.Settle();
-        var eight = _world.Card("8S");
-        var view = _world.View(eight);
-        _world.View(_world.Stock.TopCard!).OnPointerClick(new Klondike.Engine.UI.PointerEventData());
-        _world.Frames(3);
+        var (eight, view) = DrawEightOfSpadesIntoFlight();
 
         var from = _world.ScreenOf(view.Transform.Position);
         _world.Pointer.MoveTo(from).Press();
@@ -357,5 +343,19 @@ public sealed class TablePlayTests : IDisposable
             Assert.True(Vector3.Distance(card.Position.Value, _world.View(card).Transform.Position) < 1e-4f, card + " is not at its place");
             Assert.Equal(i, card.Order.Value);
         }
+    }
+
+    // The eight of spades drawn from the stock and still flying to the waste, over a column it could join.
+    private (Card Eight, Klondike.Presenters.CardPresenter View) DrawEightOfSpadesIntoFlight()
+    {
+        _world.ClearTable();
+        _world.Lay(_world.Tableau(6), "2C", "3C", "4C", "5C", "6C", "7C", "8C", "9D^");
+        _world.Lay(_world.Stock, "8S");
+        _world.Settle();
+        var eight = _world.Card("8S");
+        var view = _world.View(eight);
+        _world.View(_world.Stock.TopCard!).OnPointerClick(new Klondike.Engine.UI.PointerEventData());
+        _world.Frames(3);
+        return (eight, view);
     }
 }

@@ -224,13 +224,8 @@ public sealed class TableRootTests
     [Fact]
     public void Focus_lost_then_pause_saves_once_and_the_return_cancels_once()
     {
-        var notifications = new CountingNotifications();
-        var storage = new CountingStorage();
-        using var world = new FieldWorld(overrides: services =>
-        {
-            services.AddSingleton<INotificationService>(notifications);
-            services.AddSingleton<IStorageService>(storage);
-        });
+        var (notifications, storage) = (new CountingNotifications(), new CountingStorage());
+        using var world = CountingWorld(notifications, storage);
         world.NewMatch();
         storage.SessionSaves = 0;
 
@@ -247,13 +242,8 @@ public sealed class TableRootTests
     [Fact]
     public void A_hint_paid_by_a_rewarded_ad_pauses_the_game_while_the_ad_covers_it_and_plays_once_the_ad_is_closed()
     {
-        var notifications = new CountingNotifications();
-        var storage = new CountingStorage();
-        using var world = new FieldWorld(overrides: services =>
-        {
-            services.AddSingleton<INotificationService>(notifications);
-            services.AddSingleton<IStorageService>(storage);
-        });
+        var (notifications, storage) = (new CountingNotifications(), new CountingStorage());
+        using var world = CountingWorld(notifications, storage);
         world.NewMatch();
         var controls = world.Scene.Get<GameControls>();
         var clock = world.Scene.Get<ITimeService>();
@@ -286,13 +276,8 @@ public sealed class TableRootTests
     [Fact]
     public void Quitting_at_home_saves_no_match_but_still_schedules()
     {
-        var notifications = new CountingNotifications();
-        var storage = new CountingStorage();
-        using var world = new FieldWorld(overrides: services =>
-        {
-            services.AddSingleton<INotificationService>(notifications);
-            services.AddSingleton<IStorageService>(storage);
-        });
+        var (notifications, storage) = (new CountingNotifications(), new CountingStorage());
+        using var world = CountingWorld(notifications, storage);
         world.Frames(1);
 
         Runtime.Current.SendApplicationQuit();
@@ -331,4 +316,10 @@ public sealed class TableRootTests
 
         public T? Load<T>(string? key) where T : class => _inner.Load<T>(key);
     }
+
+    private static FieldWorld CountingWorld(CountingNotifications notifications, CountingStorage storage) => new(overrides: services =>
+    {
+        services.AddSingleton<INotificationService>(notifications);
+        services.AddSingleton<IStorageService>(storage);
+    });
 }
