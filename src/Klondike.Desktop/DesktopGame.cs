@@ -49,6 +49,8 @@ public sealed class DesktopGame : Game
             PreferredBackBufferWidth = width,
             PreferredBackBufferHeight = height,
             SynchronizeWithVerticalRetrace = false,
+            // Everything is drawn back to front with no depth test; a depth buffer would only take memory.
+            PreferredDepthStencilFormat = DepthFormat.None,
         };
         _graphics.ApplyChanges();
         Window.AllowUserResizing = true;
@@ -274,6 +276,7 @@ public sealed class DesktopGame : Game
         Log.Info("First picture drawn " + StartupClock.Milliseconds.ToString("F0", System.Globalization.CultureInfo.InvariantCulture) + " ms after launch.");
         // What start-up made and dropped (pixel buffers, JSON, the scene's builders) goes now, in one collection.
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.Trim();
         StartupClock.Mark("start-up garbage collected");
     }
 
