@@ -17,6 +17,7 @@ internal sealed class FontLibrary : IDisposable
     ];
 
     private readonly FontSystem?[] _styles = new FontSystem?[4];
+    private readonly SharedFontLoader _loader = new();
 
     private FontLibrary()
     {
@@ -40,10 +41,10 @@ internal sealed class FontLibrary : IDisposable
         }
 
         if (symbols is null) Log.Warning("Symbol font " + FontFiles.SymbolFile + " not found; emoji will not be drawn.");
-        library._styles[0] = MakeSystem(regular, symbols);
-        library._styles[1] = MakeSystem(ReadFont(folders, FontFiles.BoldFile) ?? regular, symbols);
-        library._styles[2] = MakeSystem(ReadFont(folders, FontFiles.ItalicFile) ?? regular, symbols);
-        library._styles[3] = MakeSystem(ReadFont(folders, FontFiles.BoldItalicFile) ?? regular, symbols);
+        library._styles[0] = library.MakeSystem(regular, symbols);
+        library._styles[1] = library.MakeSystem(ReadFont(folders, FontFiles.BoldFile) ?? regular, symbols);
+        library._styles[2] = library.MakeSystem(ReadFont(folders, FontFiles.ItalicFile) ?? regular, symbols);
+        library._styles[3] = library.MakeSystem(ReadFont(folders, FontFiles.BoldItalicFile) ?? regular, symbols);
         return library;
     }
 
@@ -58,11 +59,12 @@ internal sealed class FontLibrary : IDisposable
     public void Dispose()
     {
         foreach (var system in _styles) system?.Dispose();
+        _loader.Dispose();
     }
 
-    private static FontSystem MakeSystem(byte[] main, byte[]? fallback)
+    private FontSystem MakeSystem(byte[] main, byte[]? fallback)
     {
-        var system = new FontSystem(new FontSystemSettings { TextureWidth = AtlasSize, TextureHeight = AtlasSize });
+        var system = new FontSystem(new FontSystemSettings { TextureWidth = AtlasSize, TextureHeight = AtlasSize, FontLoader = _loader });
         system.AddFont(main);
         if (fallback is not null) system.AddFont(fallback);
         return system;
