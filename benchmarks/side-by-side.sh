@@ -3,7 +3,9 @@
 # 1280 x 720 with Mesa's software renderer, in interleaved rounds, and prints the medians and their ratios:
 #   first content after launch, resident memory on the first screen, CPU on a resting dealt table (the program and
 #   the display server), CPU while dragging a card, and pictures drawn per second at rest and during the drag,
-#   counted from the display server's damage events (the window's own pictures, not the game's log).
+#   counted from the display server's damage events (the window's own pictures, not the game's log). For the game
+#   alone, a third launch restores a match one move from the win, accepts the auto-finish and measures CPU and
+#   pictures per second during the win cascade and celebration (the peer has no such animation).
 #
 #   benchmarks/side-by-side.sh [rounds]        (at least 5; the default)
 #
@@ -20,6 +22,7 @@ ROUNDS=${1:-5}
 read -r -a DISPLAY_PAIR <<< "${DISPLAYS:-61 62}"
 IDLE_SECONDS=5
 DRAG_SECONDS=3
+WIN_SECONDS=2
 TICK=$(getconf CLK_TCK)
 
 if (( ROUNDS < 5 )); then echo "at least 5 rounds" >&2; exit 2; fi
@@ -166,9 +169,66 @@ measure() {
 
     stop "$APP_PID"; APP_PID=""
     stop "$XVFB_PID"; XVFB_PID=""
-    printf '%s %s %s %s %s %s %s %s %s\n' "$name" "$first" "$rss" "$idle" "$idle_x" "$rest_pictures" "$drag" "$drag_x" "$drag_pictures" >> "$RESULTS"
-    printf '  round %d %-4s first %ss  rss %s MB  rest %s%% + %s%% X, %s pictures/s  drag %s%% + %s%% X, %s pictures/s\n' \
-        "$round" "$name" "$first" "$rss" "$idle" "$idle_x" "$rest_pictures" "$drag" "$drag_x" "$drag_pictures"
+    local win=nan win_x=nan win_pictures=nan
+    if [[ $name == game ]]; then read -r win win_x win_pictures < <(measure_win "$number" "$command" "$round"); fi
+    printf '%s %s %s %s %s %s %s %s %s %s %s %s\n' "$name" "$first" "$rss" "$idle" "$idle_x" "$rest_pictures" "$drag" "$drag_x" "$drag_pictures" "$win" "$win_x" "$win_pictures" >> "$RESULTS"
+    printf '  round %d %-4s first %ss  rss %s MB  rest %s%% + %s%% X, %s pictures/s  drag %s%% + %s%% X, %s pictures/s  win %s%% + %s%% X, %s pictures/s\n' \
+        "$round" "$name" "$first" "$rss" "$idle" "$idle_x" "$rest_pictures" "$drag" "$drag_x" "$drag_pictures" "$win" "$win_x" "$win_pictures"
+}
+
+# A stored match one move from the win: every foundation full but the diamonds, whose king lies on the first column.
+near_won_match() {
+    python3 - "$1" << 'EOF'
+import json
+import sys
+
+
+def pile(kind, index, cards):
+    return {"Type": kind, "Index": index, "Cards": [{"Suit": s, "Type": r, "IsFaceUp": True} for s, r in cards]}
+
+
+piles = [pile(0, 0, []), pile(1, 0, [])]
+piles += [pile(2, f, [(f, r) for r in range(12 if f == 3 else 13)]) for f in range(4)]
+piles += [pile(3, t, [(3, 12)] if t == 0 else []) for t in range(7)]
+match = {"Points": 500, "Moves": 120, "Time": 300, "Piles": piles}
+json.dump({"GameSession": json.dumps(match)}, open(sys.argv[1], "w"))
+EOF
+}
+
+# Prints CPU, display server CPU and pictures per second during the win: Continue, then yes to the auto-finish.
+measure_win() {
+    local number=$1 command=$2 round=$3
+    export DISPLAY=":$number"
+    start_display "$number"
+    local home="$WORK/home-win-$round"
+    mkdir -p "$home/klondike"
+    near_won_match "$home/klondike/prefs.json"
+    env HOME="$home" XDG_DATA_HOME="$home" XDG_CONFIG_HOME="$home" XDG_CACHE_HOME="$home" \
+        ALSOFT_DRIVERS=null LIBGL_ALWAYS_SOFTWARE=1 $command > "$WORK/win-$round.log" 2>&1 &
+    APP_PID=$!
+    $WATCH content "$(now)" 30 > /dev/null
+    sleep 2
+    local button a x t0 t1 result="nan nan nan"
+    # The home screen's green button continues the match; the auto-finish offer's green button says yes.
+    if button=$($WATCH find green 2> /dev/null); then
+        click $button
+        sleep 1.5
+        if button=$($WATCH find green 2> /dev/null); then
+            click $button
+            sleep 0.4
+            $WATCH pictures "$WIN_SECONDS" > "$WORK/pictures" &
+            local watcher=$!
+            a=$(ticks "$APP_PID"); x=$(ticks "$XVFB_PID"); t0=$(now)
+            sleep "$WIN_SECONDS"
+            t1=$(now)
+            result="$(percent "$a" "$(ticks "$APP_PID")" "$t0" "$t1") $(percent "$x" "$(ticks "$XVFB_PID")" "$t0" "$t1")"
+            wait "$watcher"
+            result="$result $(cat "$WORK/pictures")"
+        fi
+    fi
+    stop "$APP_PID"; APP_PID=""
+    stop "$XVFB_PID"; XVFB_PID=""
+    echo "$result"
 }
 
 echo "game: $GAME_CMD"
@@ -193,7 +253,9 @@ import sys
 columns = [("first content after launch (s)", 1), ("resident memory, first screen (MB)", 2),
            ("CPU on a resting table (% of a core)", 3), ("  display server at rest (%)", 4),
            ("pictures per second at rest", 5), ("CPU while dragging (% of a core)", 6),
-           ("  display server while dragging (%)", 7), ("pictures per second while dragging", 8)]
+           ("  display server while dragging (%)", 7), ("pictures per second while dragging", 8),
+           ("CPU during the win celebration (%)", 9), ("  display server during the win (%)", 10),
+           ("pictures per second during the win", 11)]
 rows = {}
 for line in open(sys.argv[1]):
     fields = line.split()

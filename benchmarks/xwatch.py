@@ -3,7 +3,7 @@
 
   xwatch.py content START TIMEOUT   seconds from START (epoch seconds) until the screen first shows content
   xwatch.py pictures SECONDS         pictures drawn per second, counted from the server's damage events
-  xwatch.py find white|gold          x y of the centre of a solid patch of that colour (white: the lowest one)
+  xwatch.py find white|gold|green    x y of the centre of a solid patch of that colour (white: the lowest one)
   xwatch.py shot FILE                the screen as a PNG file, to check what a run looked at
 
 The display is $DISPLAY. Only libX11 and libXdamage are needed, through ctypes.
@@ -142,6 +142,8 @@ def find(colour):
         r, g, b = (p >> 16) & 255, (p >> 8) & 255, p & 255
         if colour == "white":
             return r >= 245 and g >= 245 and b >= 245
+        if colour == "green":
+            return 30 <= r <= 70 and 145 <= g <= 185 and 75 <= b <= 115
         return r >= 200 and 140 <= g <= 220 and b <= 90
 
     patch = 24
