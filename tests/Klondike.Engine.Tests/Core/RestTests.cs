@@ -135,6 +135,32 @@ public sealed class RestTests
         Assert.Equal(0.5, _runtime.SecondsUntilDue(), 4);
     }
 
+    [Fact]
+    public void Asking_when_work_is_due_and_resting_allocate_nothing()
+    {
+        _runtime.AddTickable(new Countdown(100f));
+        WaitAsync(90_000).Forget();
+        _host.StartCoroutine(Wait(new WaitForSecondsRealtime(80f)));
+        _host.StartCoroutine(Wait(new WaitForSeconds(70f)));
+        var due = 0d;
+        void Rest(int times)
+        {
+            for (var i = 0; i < times; i++)
+            {
+                due += _runtime.SecondsUntilDue();
+                _runtime.Rest(0.01f);
+            }
+        }
+
+        Rest(10);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Rest(100);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.InRange(due, 110 * 69.0, 110 * 70.0);
+    }
+
     private static readonly IEqualityComparer<(double, double, int)> Close =
         EqualityComparer<(double, double, int)>.Create((a, b) => Math.Abs(a.Item1 - b.Item1) < 1e-5 && Math.Abs(a.Item2 - b.Item2) < 1e-5 && a.Item3 == b.Item3);
 
