@@ -30,6 +30,7 @@ public sealed class DesktopGame : Game
     private readonly string? _screenshotPath = Environment.GetEnvironmentVariable(ScreenshotVariable);
     private readonly FrameScheduler _scheduler;
     private readonly ScreenshotKey _screenshotKey = new();
+    private readonly SdlEventWait _events = new();
     private FontLibrary? _fonts;
     private FontTextMeasurer? _measurer;
     private DrawListPainter? _painter;
@@ -72,6 +73,12 @@ public sealed class DesktopGame : Game
     /// <summary>Times the engine rebuilt its draw list.</summary>
     public long Builds => _stage.Builds;
 
+    /// <summary>Whether the loop last waited as a rest rather than for its next step.</summary>
+    public bool IsResting => _scheduler.IsResting;
+
+    /// <summary>Has the loop run at its full rate for a while, waking it at once if it rests; safe from any thread.</summary>
+    public void WakeUp() => _events.Wake();
+
     internal DrawListPainter Painter => _painter ?? throw new InvalidOperationException("The window is not initialised yet.");
 
     /// <summary>Fonts being loaded on another thread while the window comes up; loaded at initialisation when unset.</summary>
@@ -97,6 +104,7 @@ public sealed class DesktopGame : Game
     {
         var runtime = Runtime.Current;
         runtime.Renderer = _stage;
+        runtime.Dispatcher.Posted = _events.Wake;
         EventSystem.Current.PointerSource = _pointer;
         if (_measurer is not null) TextMeasure.Current = _measurer;
         if (_audio is not null) AudioEngine.Backend = _audio;
@@ -189,7 +197,9 @@ public sealed class DesktopGame : Game
     {
         _scheduler.Step = FrameStep();
         var steps = _scheduler.BeginTick();
+        if (_scheduler.Rested > TimeSpan.Zero) Runtime.Current.Rest((float)_scheduler.Rested.TotalSeconds);
         for (var i = 0; i < steps; i++) RunFrame();
+        if (_audio is SoundEffectAudioBackend) SoundEffectAudioBackend.PauseWhenSilent();
         base.Update(gameTime);
         if (_stage.HasPendingDraw) return;
         SuppressDraw();
@@ -252,7 +262,9 @@ public sealed class DesktopGame : Game
     {
         _updates++;
         if (_screenshotKey.TakePress() && ScreenshotKey.NextPath() is { } shot) SaveScreenshot(shot);
-        Runtime.Current.Frame((float)_scheduler.Step.TotalSeconds);
+        var runtime = Runtime.Current;
+        runtime.Frame((float)_scheduler.Step.TotalSeconds);
+        _scheduler.EndFrame(moving: _pointer.TakeStirred() || runtime.SecondsUntilDue() <= 0d, changed: _stage.HasPendingDraw);
         if (_screenshotPath is not null && _updates == ScreenshotFrame) SaveScreenshot(_screenshotPath);
     }
 
@@ -262,12 +274,27 @@ public sealed class DesktopGame : Game
         return TimeSpan.FromTicks(TimeSpan.TicksPerSecond / rate);
     }
 
-    // Sleeping until the next frame is due, at the end of each tick, keeps a resting window at next to no CPU.
+    // At the end of each tick: sleep until the next step, or, while nothing moves, rest until the engine's next
+    // timed work, input or posted work, whichever comes first.
     private void SleepUntilNextTick()
     {
-        var remaining = _scheduler.UntilDue();
-        if (remaining <= TimeSpan.Zero) return;
-        Thread.Sleep((int)Math.Ceiling(remaining.TotalMilliseconds));
+        if (_events.TakeWake()) _scheduler.StayAwake();
+        var wait = _scheduler.PlanWait(_scheduler.MayRest && _events.CanWait ? EngineDue() : TimeSpan.Zero);
+        if (wait <= TimeSpan.Zero) return;
+        if (!_scheduler.IsResting)
+        {
+            Thread.Sleep((int)Math.Ceiling(wait.TotalMilliseconds));
+            return;
+        }
+
+        if (_events.Wait(wait)) _scheduler.StayAwake();
+    }
+
+    private static TimeSpan EngineDue()
+    {
+        var seconds = Runtime.Current.SecondsUntilDue();
+        // A millisecond over, so the frame that ends the rest finds the work due.
+        return seconds >= FrameScheduler.MaxRest.TotalSeconds ? FrameScheduler.MaxRest : TimeSpan.FromSeconds(Math.Max(0d, seconds) + 0.001);
     }
 
     private void ReportFirstPicture()

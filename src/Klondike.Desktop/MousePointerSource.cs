@@ -16,11 +16,29 @@ internal sealed class MousePointerSource : IPointerSource
     private readonly MouseButtonReplay _replay = new();
     private bool _watchTried;
     private bool _watching;
+    private PointerSample _last;
+    private bool _stirred;
 
     /// <summary>Whether button events are watched; false until the first read, and when SDL could not be watched.</summary>
     public bool Watching => _watching;
 
+    /// <summary>Whether a read since the last call found the pointer moved, pressed or released, or button changes still waiting; clears it.</summary>
+    public bool TakeStirred()
+    {
+        var stirred = _stirred;
+        _stirred = false;
+        return stirred;
+    }
+
     public PointerSample Read()
+    {
+        var sample = ReadNext();
+        _stirred |= sample.Position != _last.Position || sample.Pressed != _last.Pressed || (_watching && _replay.Pending > 0);
+        _last = sample;
+        return sample;
+    }
+
+    private PointerSample ReadNext()
     {
         if (!_watchTried) Watch();
         var state = Mouse.GetState();

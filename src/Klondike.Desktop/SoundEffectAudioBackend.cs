@@ -4,7 +4,10 @@ using Microsoft.Xna.Framework.Audio;
 
 namespace Klondike.Desktop;
 
-/// <summary>Plays clips through MonoGame's sound effects: one SoundEffect per clip, one instance per voice.</summary>
+/// <summary>
+/// Plays clips through MonoGame's sound effects: one SoundEffect per clip, one instance per voice.
+/// While no voice plays the device is paused (where OpenAL can), so a silent game costs no mixing.
+/// </summary>
 internal sealed class SoundEffectAudioBackend : IAudioBackend, IDisposable
 {
     private static readonly object Unplayable = new();
@@ -40,8 +43,8 @@ internal sealed class SoundEffectAudioBackend : IAudioBackend, IDisposable
             var instance = effect.CreateInstance();
             instance.IsLooped = loop;
             instance.Volume = Math.Clamp(volume, 0f, 1f);
-            instance.Play();
-            var voice = new SoundEffectVoice(instance);
+            var voice = new SoundEffectVoice(instance, AudioDevicePause.Shared);
+            voice.Start();
             _voices.Add(voice);
             return voice;
         }
@@ -51,6 +54,12 @@ internal sealed class SoundEffectAudioBackend : IAudioBackend, IDisposable
             return null;
         }
     }
+
+    /// <summary>Whether the device is paused for silence; false where it cannot be.</summary>
+    internal static bool DevicePaused => AudioDevicePause.Shared is { IsPaused: true };
+
+    /// <summary>Pauses the device if nothing plays; the frame loop calls this once a tick.</summary>
+    public static void PauseWhenSilent() => AudioDevicePause.Shared?.PauseWhenSilent();
 
     public void Dispose()
     {

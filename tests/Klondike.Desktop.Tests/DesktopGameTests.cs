@@ -34,6 +34,27 @@ public sealed class DesktopGameTests
     }
 
     [WindowFact]
+    public void A_quiet_window_rests_and_work_posted_from_another_thread_still_runs()
+    {
+        var window = GameWindow.Shared;
+        window.Reset(() => DemoScene.Build(GameWindow.Art));
+        var clock = Stopwatch.StartNew();
+        // Watched from here, without waking the loop as the window's helpers do.
+        while (!window.Game.IsResting)
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "the window never rested");
+            Thread.Sleep(5);
+        }
+
+        using var ran = new ManualResetEventSlim();
+        var frames = window.Game.Updates;
+        Runtime.Current.Dispatcher.Post(ran.Set);
+
+        Assert.True(ran.Wait(TimeSpan.FromSeconds(20)), "the posted work never ran");
+        Assert.True(window.Game.Updates > frames);
+    }
+
+    [WindowFact]
     public void Resizing_the_window_resizes_the_screen_and_the_back_buffer()
     {
         var window = GameWindow.Shared;

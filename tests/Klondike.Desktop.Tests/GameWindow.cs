@@ -13,6 +13,7 @@ namespace Klondike.Desktop.Tests;
 /// The real game window, one for the whole test run (MonoGame keeps per-process GL state that a second
 /// game in the same process trips over). It runs its own loop on a dedicated thread, the only one SDL
 /// and MonoGame see; tests hand it work that runs after each tick's engine frames and wait for frames to pass.
+/// Both wake the loop from a rest and keep it at its full rate, as the test's own input would.
 /// </summary>
 internal sealed class GameWindow
 {
@@ -101,6 +102,7 @@ internal sealed class GameWindow
                 done.SetException(e);
             }
         });
+        _game?.WakeUp();
         if (!done.Task.Wait(Patience)) throw new TimeoutException("The game thread did not run the work.");
         return done.Task.Result;
     }
@@ -119,6 +121,7 @@ internal sealed class GameWindow
         while (Interlocked.Read(ref _frames) < target)
         {
             if (clock.Elapsed > Patience) throw new TimeoutException("Frames stopped coming.");
+            _game?.WakeUp();
             Thread.Sleep(2);
         }
     }

@@ -8,10 +8,17 @@ public sealed class MainThreadDispatcher
 {
     private readonly ConcurrentQueue<Action> _queue = new();
 
+    /// <summary>Called on the posting thread after each post, so a host that rests can wake at once.</summary>
+    public Action? Posted { get; set; }
+
+    /// <summary>Whether work waits for the next frame.</summary>
+    public bool HasPending => !_queue.IsEmpty;
+
     public void Post(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
         _queue.Enqueue(action);
+        Posted?.Invoke();
     }
 
     internal void RunPending()

@@ -54,6 +54,28 @@ public sealed class RoutineRunner
         _routines.RemoveAll(static r => r.IsDone);
     }
 
+    /// <summary>Seconds of real time until a routine resumes: zero for one that waits for a frame, infinity when none waits.</summary>
+    internal double RealSecondsUntilDue()
+    {
+        var due = double.PositiveInfinity;
+        for (var i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (r.IsDone) continue;
+            var left = r.Wait switch
+            {
+                Wait.GameSeconds => Time.RealSecondsFor(r.WakeAt - Time.GameTime),
+                Wait.RealSeconds => Math.Max(0d, r.WakeAt - Time.RealTime),
+                // The awaited routine is in the list too and says when it is due.
+                Wait.Routine when r.Awaited is { IsDone: false } => double.PositiveInfinity,
+                _ => 0d,
+            };
+            if (left <= 0d) return 0d;
+            if (left < due) due = left;
+        }
+        return due;
+    }
+
     private static bool IsDue(Routine r, Phase phase, int frame)
     {
         if (r.Wait == Wait.EndOfFrame) return phase == Phase.EndOfFrame && frame >= r.ResumeFrame;

@@ -112,6 +112,40 @@ public sealed partial class Runtime
         Persistent.FlushDestroyed();
     }
 
+    /// <summary>
+    /// Seconds of real time until the next frame has work: zero while something runs every frame (a tween, a wait
+    /// for the next frame, posted work, a picture to draw), else the nearest timed wait, infinity when nothing waits.
+    /// Behaviours' updates and plain ticks poll: they run in whatever frames the host runs.
+    /// </summary>
+    public double SecondsUntilDue()
+    {
+        if (NeedsDraw || Dispatcher.HasPending || Tweens.IsAnyPlaying) return 0d;
+        var due = Math.Min(Routines.RealSecondsUntilDue(), Time.RealSecondsFor(Tasks.GameSecondsUntilDue()));
+        for (var i = 0; i < _tickables.Count && due > 0d; i++)
+        {
+            if (_tickables[i] is ITimedTickable timed) due = Math.Min(due, Time.RealSecondsFor(timed.GameSecondsUntilDue));
+        }
+        return due;
+    }
+
+    /// <summary>
+    /// Lets real time pass without a frame while the host rests: the clocks and the timed ticks move on, and the
+    /// next frame is a normal step, so nothing started in it takes one long stride.
+    /// </summary>
+    public void Rest(float realSeconds)
+    {
+        if (!(realSeconds > 0f) || float.IsInfinity(realSeconds)) return;
+        Time.Rest(realSeconds);
+        var gameSeconds = realSeconds * Time.TimeScale;
+        _tickBuffer.Clear();
+        _tickBuffer.AddRange(_tickables);
+        for (var i = 0; i < _tickBuffer.Count; i++)
+        {
+            if (_tickBuffer[i] is ITimedTickable timed) timed.Rest(gameSeconds);
+        }
+        _tickBuffer.Clear();
+    }
+
     public void SendApplicationPause(bool paused) => Behaviours.Broadcast(b => b.OnApplicationPause(paused));
 
     public void SendApplicationFocus(bool focused) => Behaviours.Broadcast(b => b.OnApplicationFocus(focused));

@@ -35,6 +35,17 @@ public static class Time
         GameTime += DeltaTime;
     }
 
+    // A host resting between frames: the clocks move on while the frame's deltas and count stay as they were.
+    internal static void Rest(float realSeconds)
+    {
+        RealTime += realSeconds;
+        GameTime += realSeconds * _timeScale;
+    }
+
+    /// <summary>Seconds of real time until game time has moved on by this much; infinity while time stands still.</summary>
+    internal static double RealSecondsFor(double gameSeconds) =>
+        gameSeconds <= 0d ? 0d : _timeScale > 0f ? gameSeconds / _timeScale : double.PositiveInfinity;
+
     internal static void Reset()
     {
         _timeScale = 1f;

@@ -42,6 +42,20 @@ public sealed class GameTaskScheduler
         _waiting.RemoveRange(kept, _waiting.Count - kept);
     }
 
+    /// <summary>Seconds of game time until a waiting task resumes: zero for one that waits for a frame, infinity when none waits.</summary>
+    internal double GameSecondsUntilDue()
+    {
+        var due = double.PositiveInfinity;
+        var now = Time.GameTime + Tolerance;
+        for (var i = 0; i < _waiting.Count; i++)
+        {
+            var left = _waiting[i].WakeAt - now;
+            if (left <= 0d) return 0d;
+            if (left < due) due = left;
+        }
+        return due;
+    }
+
     internal void Clear() => _waiting.Clear();
 
     private static void Run(Action continuation)

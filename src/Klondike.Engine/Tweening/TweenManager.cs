@@ -37,6 +37,9 @@ public sealed class TweenManager
 
     public bool IsTweening(object target) => AnyPlaying(_tweens, target) || AnyPlaying(_joining, target);
 
+    /// <summary>Whether any tween moves on at the next frame.</summary>
+    public bool IsAnyPlaying => AnyPlaying(_tweens, null) || AnyPlaying(_joining, null);
+
     internal void Add(Tween tween)
     {
         if (_updating) _joining.Add(tween);
@@ -103,12 +106,13 @@ public sealed class TweenManager
         return killed;
     }
 
-    private static bool AnyPlaying(List<Tween> tweens, object target)
+    // A null target stands for any target.
+    private static bool AnyPlaying(List<Tween> tweens, object? target)
     {
         for (var i = 0; i < tweens.Count; i++)
         {
             var tween = tweens[i];
-            if (IsLive(tween) && tween.IsPlaying && ReferenceEquals(tween.Target, target)) return true;
+            if (IsLive(tween) && tween.IsPlaying && (target is null || ReferenceEquals(tween.Target, target))) return true;
         }
         return false;
     }

@@ -4,8 +4,8 @@ using R3;
 
 namespace Klondike.Services;
 
-/// <summary>Counts whole seconds of game time while running, at most one per frame.</summary>
-public sealed class TimeService : ITimeService, ITickable, IDisposable
+/// <summary>Counts whole seconds of game time while running, at most one per frame; game time the host rested without frames counts too.</summary>
+public sealed class TimeService : ITimeService, ITimedTickable, IDisposable
 {
     private readonly ReactiveProperty<int> _seconds = new(0);
     private bool _isRunning;
@@ -36,6 +36,13 @@ public sealed class TimeService : ITimeService, ITickable, IDisposable
         if (_timer < 1f) return;
         _seconds.Value++;
         _timer -= 1f;
+    }
+
+    public double GameSecondsUntilDue => _isRunning ? Math.Max(0d, 1d - _timer) : double.PositiveInfinity;
+
+    public void Rest(float gameSeconds)
+    {
+        if (_isRunning) _timer += gameSeconds;
     }
 
     public void Dispose() => _seconds.Dispose();

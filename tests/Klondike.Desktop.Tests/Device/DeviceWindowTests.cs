@@ -47,6 +47,25 @@ public sealed class DeviceWindowTests
     }
 
     [WindowFact]
+    public void The_device_pauses_while_nothing_plays_and_a_sound_started_after_the_pause_plays_whole()
+    {
+        var window = GameWindow.Shared;
+        window.Reset();
+        var tone = Tone("whole", 0.25f, 8000);
+
+        // The same tone on a device that mixes all along, then on one that was paused.
+        var running = window.Invoke(_ => AudioEngine.Backend.Play(Tone("keeper", 0.1f, 0), 1f, true)!);
+        var heard = LoudFramesOf(window, tone);
+        window.Invoke(_ => running.Stop());
+        window.WaitUntil(() => SoundEffectAudioBackend.DevicePaused);
+        var heardAfterPause = LoudFramesOf(window, tone);
+        window.WaitUntil(() => SoundEffectAudioBackend.DevicePaused);
+
+        Assert.True(heard > 0.9f * tone.Samples.Length, "heard " + heard);
+        Assert.InRange(heardAfterPause, heard - 2, heard + 2);
+    }
+
+    [WindowFact]
     public void Without_a_game_pad_vibrating_does_nothing_and_logs_nothing()
     {
         var window = GameWindow.Shared;
@@ -100,4 +119,30 @@ public sealed class DeviceWindowTests
         window.Reset();
     }
 
+    // Plays the clip and returns how many sample frames of the output it spans, from its first loud one to its last.
+    private static int LoudFramesOf(GameWindow window, AudioClip clip)
+    {
+        var from = WaveOutput.Length;
+        var (voice, keeper) = window.Invoke(_ =>
+        {
+            var voice = AudioEngine.Backend.Play(clip, 1f, false)!;
+            // A silent loop keeps the device mixing until the clip has surely reached the file.
+            var keeper = AudioEngine.Backend.Play(Tone("keeper", 0.1f, 0), 1f, true)!;
+            return (voice, keeper);
+        });
+        Assert.False(SoundEffectAudioBackend.DevicePaused);
+        window.WaitUntil(() => !voice.IsPlaying);
+        var written = from + clip.Samples.Length * WaveOutput.Channels * 2L + 64 * 1024;
+        window.WaitUntil(() => WaveOutput.Length >= written);
+        window.Invoke(_ => keeper.Stop());
+        var (first, last) = WaveOutput.LoudSpanSince(from, 1000);
+        return last - first;
+    }
+
+    private static AudioClip Tone(string name, float seconds, float amplitude)
+    {
+        var samples = new short[(int)(WaveOutput.SampleRate * seconds)];
+        for (var i = 0; i < samples.Length; i++) samples[i] = (short)(MathF.Sin(i * 0.06f) * amplitude);
+        return new AudioClip(name, samples, WaveOutput.SampleRate, 1);
+    }
 }

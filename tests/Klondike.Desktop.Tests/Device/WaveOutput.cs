@@ -53,4 +53,24 @@ internal static class WaveOutput
         for (var i = 0; i + 1 < read; i += 2) peak = Math.Max(peak, Math.Abs((int)BitConverter.ToInt16(bytes, i)));
         return peak;
     }
+
+    /// <summary>The first and the last sample frame written after <paramref name="from"/> bytes that are louder than the threshold.</summary>
+    public static (int First, int Last) LoudSpanSince(long from, int threshold)
+    {
+        using var stream = new FileStream(File, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        var frameBytes = Channels * 2;
+        stream.Position = from - from % frameBytes;
+        var bytes = new byte[stream.Length - stream.Position];
+        var read = stream.Read(bytes, 0, bytes.Length);
+        var (first, last) = (-1, -1);
+        for (var i = 0; i + 1 < read; i += 2)
+        {
+            if (Math.Abs((int)BitConverter.ToInt16(bytes, i)) <= threshold) continue;
+            var frame = i / frameBytes;
+            if (first < 0) first = frame;
+            last = frame;
+        }
+
+        return (first, last);
+    }
 }

@@ -108,6 +108,35 @@ public sealed class CounterTests
     }
 
     [Fact]
+    public void A_host_that_rests_until_each_second_is_due_still_counts_every_second()
+    {
+        var runtime = Runtime.Reset();
+        using var clock = new TimeService();
+        runtime.AddTickable(clock);
+        const float step = 1f / 60f;
+        const double longestRest = 0.2;
+        Frames(runtime, 30, step);
+        clock.Start();
+        // No renderer here: nothing waits to be drawn.
+        runtime.DrawnVersion = runtime.VisualVersion;
+        Assert.Equal(1.0, runtime.SecondsUntilDue(), 4);
+
+        var (elapsed, frames) = (0d, 0);
+        while (elapsed < 10.05)
+        {
+            // As the desktop host does: the time up to the next due point passes without frames, then one normal frame.
+            var rest = (float)(Math.Min(runtime.SecondsUntilDue(), longestRest) - step);
+            if (rest > 0f) runtime.Rest(rest);
+            runtime.Frame(step);
+            elapsed += Math.Max(0f, rest) + step;
+            frames++;
+        }
+
+        Assert.Equal(10, clock.Seconds.CurrentValue);
+        Assert.InRange(frames, 50, 70);
+    }
+
+    [Fact]
     public void A_running_clock_with_a_follower_allocates_nothing_per_frame()
     {
         var runtime = Runtime.Reset();

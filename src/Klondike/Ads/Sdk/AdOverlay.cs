@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Klondike.Engine.Core;
@@ -5,7 +6,10 @@ using Klondike.Engine.UI;
 
 namespace Klondike.Ads.Sdk;
 
-/// <summary>A full-window advertisement: it blocks the game's taps, counts down in real time and offers a close control.</summary>
+/// <summary>
+/// A full-window advertisement: it blocks the game's taps, counts down in real time and offers a close control.
+/// The countdown waits for each whole second, so a frame loop that rests meanwhile still shows it on time.
+/// </summary>
 internal sealed class AdOverlay : Behaviour
 {
     public const string ObjectName = "AdOverlay";
@@ -17,7 +21,7 @@ internal sealed class AdOverlay : Behaviour
     private SimulatedFullScreenAd _ad = null!;
     private Label _countdown = null!;
     private Label _caption = null!;
-    private float _remaining;
+    private double _endsAt;
     private int _shownSecond = -1;
     private bool _finished;
 
@@ -46,11 +50,11 @@ internal sealed class AdOverlay : Behaviour
             _ad = ad,
             _countdown = countdown,
             _caption = caption,
-            _remaining = MathF.Max(0f, seconds),
+            _endsAt = Time.RealTime + MathF.Max(0f, seconds),
         };
         button.OnClick.AddListener(overlay.OnClose);
         root.AddComponent(overlay);
-        overlay.ShowRemaining();
+        overlay.StartCoroutine(overlay.CountDown());
         return overlay;
     }
 
@@ -60,23 +64,32 @@ internal sealed class AdOverlay : Behaviour
         if (IsAttached) GameObject.Destroy(GameObject);
     }
 
-    protected override void Update()
+    private IEnumerator CountDown()
     {
-        if (_finished) return;
-        _remaining -= Time.UnscaledDeltaTime;
-        ShowRemaining();
+        while (!_finished)
+        {
+            var remaining = _endsAt - Time.RealTime;
+            if (remaining <= 0d)
+            {
+                Finish();
+                yield break;
+            }
+
+            var second = (int)Math.Ceiling(remaining);
+            ShowSecond(second);
+            yield return new WaitForSecondsRealtime((float)(remaining - (second - 1)));
+        }
     }
 
-    private void ShowRemaining()
+    private void ShowSecond(int second)
     {
-        if (_remaining > 0f)
-        {
-            var second = (int)MathF.Ceiling(_remaining);
-            if (second == _shownSecond) return;
-            _shownSecond = second;
-            _countdown.Text = second < Seconds.Length ? Seconds[second] : second.ToString(CultureInfo.InvariantCulture);
-            return;
-        }
+        if (second == _shownSecond) return;
+        _shownSecond = second;
+        _countdown.Text = second < Seconds.Length ? Seconds[second] : second.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void Finish()
+    {
         _finished = true;
         _countdown.Text = Seconds[0];
         _caption.Text = _ad.DoneCaption;
