@@ -14,6 +14,7 @@ internal static class Program
 {
     private static void Main()
     {
+        GraphicsDriverPreload.Start();
         PlatformBridge.Current = new GamePadVibrator();
         // What needs neither the window nor its GL context is made on other cores while they come up:
         // the log, the fonts, the sound system, the records, the pictures and the sounds, then the scene built from them.
