@@ -14,6 +14,7 @@ internal static class Program
 {
     private static void Main()
     {
+        ComposeTable.LeaveEmpty();
         GraphicsDriverPreload.Start();
         PlatformBridge.Current = new GamePadVibrator();
         // What needs neither the window nor its GL context is made on other cores while they come up:
