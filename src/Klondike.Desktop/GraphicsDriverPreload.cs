@@ -3,8 +3,8 @@ using System.Runtime.InteropServices;
 namespace Klondike.Desktop;
 
 /// <summary>
-/// Loads the OpenGL libraries and Mesa's driver (with the LLVM it links) on a thread of their own while the window comes up,
-/// so that creating the GL context on the main thread finds them loaded and relocated. Mesa's drivers are one file under
+/// Loads the OpenGL libraries and Mesa's driver (with the LLVM it links) on another thread while the window comes up, so
+/// that creating the GL context on the main thread finds them loaded and relocated. Mesa's drivers are one file under
 /// many names, so its software rasteriser's name stands for all of them; what is not there is skipped.
 /// </summary>
 internal static class GraphicsDriverPreload
@@ -21,14 +21,9 @@ internal static class GraphicsDriverPreload
         "/usr/lib/dri",
     ];
 
-    public static void Start()
+    public static void Load()
     {
         if (!OperatingSystem.IsLinux()) return;
-        new Thread(Load) { IsBackground = true, Name = "GL driver preload" }.Start();
-    }
-
-    private static void Load()
-    {
         foreach (var library in Libraries) NativeLibrary.TryLoad(library, out _);
         if (DriverPath() is { } driver) NativeLibrary.TryLoad(driver, out _);
     }

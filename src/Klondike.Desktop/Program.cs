@@ -16,7 +16,6 @@ internal static class Program
     private static void Main()
     {
         ComposeTable.LeaveEmpty();
-        GraphicsDriverPreload.Start();
         PlatformBridge.Current = new GamePadVibrator();
         // What needs neither the window nor its GL context is made on other cores while they come up: the sounds (they
         // need nothing else and take longest), the log, the fonts, the sound system, the records and the pictures, then the scene.
@@ -27,6 +26,8 @@ internal static class Program
             StartupClock.Mark("log");
             return factory;
         });
+        // Loading the GL driver holds the dynamic loader's lock for some 30 ms, which would hold up the log's first native calls.
+        _ = log.ContinueWith(static _ => GraphicsDriverPreload.Load(), TaskScheduler.Default);
         // One game per data folder: a second one would overwrite the first one's records with its own.
         var records = log.ContinueWith(static _ => PreferenceStore.OpenDefault(), TaskScheduler.Default);
         var fonts = log.ContinueWith(static _ => FontLibrary.Load(), TaskScheduler.Default);
