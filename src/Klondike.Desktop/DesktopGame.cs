@@ -184,6 +184,8 @@ public sealed class DesktopGame : Game
         StartupClock.Mark("fonts and painter");
         _audio = Audio?.GetAwaiter().GetResult() ?? SoundEffectAudioBackend.Create();
         StartupClock.Mark("audio");
+        _painter.WarmUp();
+        StartupClock.Mark("drawing states compiled");
         SceneBuilding?.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing).GetAwaiter().GetResult();
         Window.ClientSizeChanged += OnClientSizeChanged;
         _screenshotKey.Watch(Window);

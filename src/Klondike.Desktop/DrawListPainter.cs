@@ -68,6 +68,23 @@ internal sealed class DrawListPainter : IFontStashRenderer2, IDisposable
     }
 
     /// <summary>
+    /// Has a software rasteriser compile what the first picture draws with (Mesa's builds its shaders for each kind of
+    /// texture: sizes that are powers of two and sizes that are not) by drawing a clear pixel with each kind, so that
+    /// the compiling is done while the window waits for its scene. Leaves the back buffer as it was.
+    /// </summary>
+    public void WarmUp()
+    {
+        if (Probe() is null) return;
+        var (width, height) = BackBufferSize();
+        _device.SetRenderTarget(null);
+        Begin(width, height);
+        using var uneven = new Texture2D(_device, 3, 3, false, SurfaceFormat.Color);
+        uneven.SetData(new XnaColor[9]);
+        DrawClearPixel(_white);
+        DrawClearPixel(uneven);
+    }
+
+    /// <summary>
     /// Whether to keep the picture in the back buffer itself where a swap leaves it as it was (Mesa's software
     /// rasterisers), which spares copying the whole picture from a render target each frame; tests turn it off to
     /// check the other way.
@@ -180,6 +197,17 @@ internal sealed class DrawListPainter : IFontStashRenderer2, IDisposable
     {
         if (item.Kind == DrawItemKind.Text) DrawText(item.Text);
         else DrawQuad(item);
+    }
+
+    private void DrawClearPixel(Texture2D texture)
+    {
+        var clear = XnaColor.Transparent;
+        var at = Reserve(texture);
+        _vertices[at] = Vertex(0f, 0f, clear, 0f, 1f);
+        _vertices[at + 1] = Vertex(0f, 1f, clear, 0f, 0f);
+        _vertices[at + 2] = Vertex(1f, 1f, clear, 1f, 0f);
+        _vertices[at + 3] = Vertex(1f, 0f, clear, 1f, 1f);
+        Flush();
     }
 
     // Texel for pixel, over the whole back buffer.

@@ -6,6 +6,7 @@ using Klondike.Models;
 using Klondike.Presenters;
 using Klondike.Scene;
 using Klondike.Services.Platform;
+using Klondike.Sound;
 using Microsoft.Extensions.DependencyInjection;
 
 namespace Klondike.Desktop;
@@ -14,21 +15,26 @@ internal static class Program
 {
     private static void Main()
     {
+        // Both change the process's environment, which is only safe while no other thread reads it.
+        ComposeTable.LeaveEmpty();
         SoftwareRenderer.LimitThreads();
         PlatformBridge.Current = new GamePadVibrator();
-        // What needs neither the window nor its GL context is made on other cores while they come up:
-        // the log, the fonts, the sound system, the records, the pictures and the sounds, then the scene built from them.
+        // What needs neither the window nor its GL context is made on other cores while they come up: the sounds (they
+        // need nothing else and take longest), the log, the fonts, the sound system, the records and the pictures, then the scene.
+        var sounds = Task.Run(SoundLibrary.Create);
         var log = Task.Run(static () =>
         {
             var factory = LogSetup.CreateDefault();
             StartupClock.Mark("log");
             return factory;
         });
+        // Loading the GL driver holds the dynamic loader's lock for some 30 ms, which would hold up the log's first native calls.
+        _ = log.ContinueWith(static _ => GraphicsDriverPreload.Load(), TaskScheduler.Default);
         // One game per data folder: a second one would overwrite the first one's records with its own.
         var records = log.ContinueWith(static _ => PreferenceStore.OpenDefault(), TaskScheduler.Default);
         var fonts = log.ContinueWith(static _ => FontLibrary.Load(), TaskScheduler.Default);
         var audio = log.ContinueWith(static _ => SoundEffectAudioBackend.Create(), TaskScheduler.Default);
-        var table = records.ContinueWith(static r => BuildTable(TableAssets.Load(r.Result)), TaskScheduler.Default);
+        var table = records.ContinueWith(r => BuildTable(TableAssets.Load(r.Result, sounds)), TaskScheduler.Default);
         var window = new DesktopGame(() => table.GetAwaiter().GetResult()) { Fonts = fonts, Audio = audio, SceneBuilding = table };
         using var loggers = log.GetAwaiter().GetResult();
         using var game = window;

@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using System.Globalization;
 
 namespace Klondike.Desktop;
 
@@ -11,25 +11,7 @@ internal static class SoftwareRenderer
     /// <summary>Two threads still paint the whole window at 60 pictures a second.</summary>
     public const int Threads = 2;
 
-    private const string ThreadsVariable = "LP_NUM_THREADS";
-
     /// <summary>Caps the rasteriser's threads unless the player set them; other drivers ignore the setting.</summary>
-    public static void LimitThreads()
-    {
-        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable(ThreadsVariable) is not null) return;
-        var threads = Math.Min(Threads, Environment.ProcessorCount).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        try
-        {
-            // Mesa reads the C library's environment, which Environment.SetEnvironmentVariable does not reach.
-            SetEnv(ThreadsVariable, threads, 0);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-        }
-    }
-
-#pragma warning disable SYSLIB1054 // one call at start-up
-    [DllImport("libc", EntryPoint = "setenv", CallingConvention = CallingConvention.Cdecl)]
-    private static extern int SetEnv([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
-#pragma warning restore SYSLIB1054
+    public static void LimitThreads() =>
+        NativeEnvironment.SetDefault("LP_NUM_THREADS", Math.Min(Threads, Environment.ProcessorCount).ToString(CultureInfo.InvariantCulture));
 }

@@ -1,20 +1,18 @@
 using Klondike.Art;
 using Klondike.Engine.Audio;
 using Klondike.Engine.Storage;
-using Klondike.Sound;
 
 namespace Klondike.Desktop;
 
 /// <summary>What the table scene is built from that needs no window: the player's records, the pictures and the sounds.</summary>
 internal sealed record TableAssets(ArtLibrary Art, IReadOnlyList<AudioClip> Clips)
 {
-    /// <summary>Takes the stored records, then paints the pictures while the sounds are made on another core; nothing when another game holds the records.</summary>
-    public static TableAssets? Load(PreferenceStore records)
+    /// <summary>Takes the stored records, then paints the pictures while the sounds, begun at launch, are made on another core; nothing when another game holds the records.</summary>
+    public static TableAssets? Load(PreferenceStore records, Task<IReadOnlyList<AudioClip>> sounds)
     {
         if (records.IsHeldElsewhere) return null;
         Preferences.Use(records);
         StartupClock.Mark("records");
-        var sounds = Task.Run(SoundLibrary.Create);
         var art = ArtLibrary.Create();
         StartupClock.Mark("art");
         var clips = sounds.GetAwaiter().GetResult();
