@@ -13,6 +13,12 @@ internal sealed class VisibleParts
     /// <summary>More rectangles than this for one item are merged, the pair that wastes least first.</summary>
     public const int MaxPerItem = 4;
 
+    /// <summary>
+    /// Two rectangles whose bounds hold no more pixels than this beyond their own are drawn as one: on a software
+    /// renderer another draw costs about as much as shading that many pixels.
+    /// </summary>
+    public const long CheapWaste = 600;
+
     // While covers are cut away the pieces may briefly number more.
     private const int MaxWhileCutting = 16;
 
@@ -60,10 +66,10 @@ internal sealed class VisibleParts
         for (var c = 0; c < _coverCount && count > 0; c++)
         {
             count = CutAll(_covers[c], count);
-            if (count > MaxWhileCutting) count = MergeDownTo(_pieces, count, MaxWhileCutting);
+            if (count > MaxWhileCutting) count = MergeDownTo(_pieces, count, MaxWhileCutting, 0);
         }
         count = Join(_pieces, count);
-        if (count > MaxPerItem) count = MergeDownTo(_pieces, count, MaxPerItem);
+        count = MergeDownTo(_pieces, count, MaxPerItem, CheapWaste);
         Grow(ref _parts, _partCount + count);
         Array.Copy(_pieces, 0, _parts, _partCount, count);
         _partCount += count;
@@ -128,9 +134,9 @@ internal sealed class VisibleParts
 
     // Merges the pair whose bounds waste least and reach no other piece, so that no pixel is in two; when every pair
     // would, all become one.
-    private static int MergeDownTo(ScreenRect[] pieces, int count, int most)
+    private static int MergeDownTo(ScreenRect[] pieces, int count, int most, long cheap)
     {
-        while (count > most)
+        while (count > 1)
         {
             int bestA = -1, bestB = -1;
             var least = long.MaxValue;
@@ -146,7 +152,8 @@ internal sealed class VisibleParts
                     bestB = b;
                 }
             }
-            if (bestA < 0) return MergeAll(pieces, count);
+            if (count <= most && least > cheap) return count;
+            if (bestA < 0) return count <= most ? count : MergeAll(pieces, count);
             pieces[bestA] = pieces[bestA].Union(pieces[bestB]);
             pieces[bestB] = pieces[--count];
         }

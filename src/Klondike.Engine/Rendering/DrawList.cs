@@ -12,6 +12,7 @@ public sealed class DrawList
     private const float TextMarginPerPixelOfSize = 0.3f;
     private const float Margin = 1f;
     private const float Far = 1e6f;
+    private const float CentreTolerance = 0.5f - 0.25f;
 
     private readonly List<DrawItem> _items = [];
     private readonly List<ScreenRect> _changes = [];
@@ -56,7 +57,7 @@ public sealed class DrawList
         item.OpaqueTall = OnScreen(item, source, texture.Opaque.Tall);
     }
 
-    // The whole pixels inside where the texels land, less one on every side for rounding.
+    // The pixels whose centres lie where the texels land, a quarter of a pixel in for rounding.
     private static ScreenRect OnScreen(in DrawItem item, RectI source, RectI texels)
     {
         var x0 = Math.Max(texels.X, source.X);
@@ -69,10 +70,10 @@ public sealed class DrawList
         var bx = left + (right - left) * ((x1 - source.X) / (float)source.Width);
         var ay = top + (bottom - top) * ((y0 - source.Y) / (float)source.Height);
         var by = top + (bottom - top) * ((y1 - source.Y) / (float)source.Height);
-        var sx0 = Whole(MathF.Ceiling(MathF.Min(ax, bx))) + 1;
-        var sy0 = Whole(MathF.Ceiling(MathF.Min(ay, by))) + 1;
-        var sx1 = Whole(MathF.Floor(MathF.Max(ax, bx))) - 1;
-        var sy1 = Whole(MathF.Floor(MathF.Max(ay, by))) - 1;
+        var sx0 = Whole(MathF.Ceiling(MathF.Min(ax, bx) - CentreTolerance));
+        var sy0 = Whole(MathF.Ceiling(MathF.Min(ay, by) - CentreTolerance));
+        var sx1 = Whole(MathF.Floor(MathF.Max(ax, bx) + CentreTolerance));
+        var sy1 = Whole(MathF.Floor(MathF.Max(ay, by) + CentreTolerance));
         return sx1 > sx0 && sy1 > sy0 ? new ScreenRect(sx0, sy0, sx1 - sx0, sy1 - sy0) : default;
     }
 
