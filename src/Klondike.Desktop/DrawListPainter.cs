@@ -195,7 +195,7 @@ internal sealed class DrawListPainter : IFontStashRenderer2, IDisposable
     // scissor keeping them in the rectangle.
     private void DrawParts(in DrawItem item, ReadOnlySpan<ScreenRect> parts)
     {
-        if (item.Kind == DrawItemKind.Text || !item.IsAxisAligned || parts[0].Contains(item.Bounds))
+        if (item.Kind == DrawItemKind.Text || !item.IsAxisAligned || (parts.Length == 1 && parts[0] == item.Bounds.Intersection(_area)))
         {
             ScissorTo(_area);
             Draw(item);
