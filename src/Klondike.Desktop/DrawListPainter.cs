@@ -28,6 +28,7 @@ internal sealed class DrawListPainter : IFontStashRenderer2, IDisposable
     private readonly BasicEffect _effect;
     private readonly Texture2D _white;
     private readonly List<Texture2D> _uploaded = [];
+    private readonly VisibleParts _visible = new();
     private VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[StartQuads * 4];
     private int[] _indices = [];
     private int _quadCount;
@@ -37,6 +38,8 @@ internal sealed class DrawListPainter : IFontStashRenderer2, IDisposable
     private bool _allowBackBuffer = true;
     private bool _probeTried;
     private float _height;
+    private ScreenRect _area;
+    private ScreenRect _scissor;
 
     public DrawListPainter(GraphicsDevice device, FontLibrary fonts)
     {
@@ -135,7 +138,7 @@ internal sealed class DrawListPainter : IFontStashRenderer2, IDisposable
         else if (!region.IsEmpty)
         {
             var rectangles = region.Rectangles;
-            for (var i = 0; i < rectangles.Count; i++) Repaint(rectangles[i].ClipTo(width, height), clear, list.Items, height);
+            for (var i = 0; i < rectangles.Count; i++) Repaint(rectangles[i].ClipTo(width, height), clear, list.Items);
             PartialPaints++;
         }
 
@@ -170,27 +173,101 @@ internal sealed class DrawListPainter : IFontStashRenderer2, IDisposable
         Flush();
     }
 
-    // Clears the rectangle, then draws every item that reaches into it, in order, with nothing drawn outside it.
-    private void Repaint(ScreenRect rect, XnaColor clear, IReadOnlyList<DrawItem> items, int height)
+    // Clears the rectangle, then draws every item that reaches into it, in order, with nothing drawn outside it, each
+    // only where the opaque items drawn after it leave it showing.
+    private void Repaint(ScreenRect rect, XnaColor clear, IReadOnlyList<DrawItem> items)
     {
         if (rect.IsEmpty) return;
+        _visible.Find(rect, items);
         _device.RasterizerState = Scissored;
-        _device.ScissorRectangle = new Microsoft.Xna.Framework.Rectangle(rect.X, height - rect.YMax, rect.Width, rect.Height);
+        _area = rect;
+        _scissor = default;
+        ScissorTo(rect);
         // MonoGame's clear ignores the scissor; a quad of the clear colour, written as it is, does not.
         _device.BlendState = BlendState.Opaque;
-        var at = Reserve(_white);
-        _vertices[at] = Vertex(rect.X, rect.Y, clear, 0f, 1f);
-        _vertices[at + 1] = Vertex(rect.X, rect.YMax, clear, 0f, 0f);
-        _vertices[at + 2] = Vertex(rect.XMax, rect.YMax, clear, 1f, 0f);
-        _vertices[at + 3] = Vertex(rect.XMax, rect.Y, clear, 1f, 1f);
+        var uncovered = _visible.Clear;
+        for (var i = 0; i < uncovered.Length; i++) AddRect(uncovered[i], clear);
         Flush();
         _device.BlendState = BlendState.AlphaBlend;
         for (var i = 0; i < items.Count; i++)
         {
-            if (items[i].Bounds.Intersects(rect)) Draw(items[i]);
+            var parts = _visible.Of(i);
+            if (parts.Length > 0) DrawParts(items[i], parts);
         }
         Flush();
         _device.RasterizerState = RasterizerState.CullNone;
+    }
+
+    private void AddRect(ScreenRect rect, XnaColor color)
+    {
+        var at = Reserve(_white);
+        _vertices[at] = Vertex(rect.X, rect.Y, color, 0f, 1f);
+        _vertices[at + 1] = Vertex(rect.X, rect.YMax, color, 0f, 0f);
+        _vertices[at + 2] = Vertex(rect.XMax, rect.YMax, color, 1f, 0f);
+        _vertices[at + 3] = Vertex(rect.XMax, rect.Y, color, 1f, 1f);
+    }
+
+    // A quad of one colour is cut to each part. A textured one is drawn whole under a scissor per part: cut, its texture
+    // coordinates would round a little differently from a full repaint's. Text and turned quads are drawn whole, the
+    // scissor keeping them in the rectangle.
+    private void DrawParts(in DrawItem item, ReadOnlySpan<ScreenRect> parts)
+    {
+        if (item.Kind == DrawItemKind.Text || !item.IsAxisAligned || (parts.Length == 1 && parts[0] == item.Bounds.Intersection(_area)))
+        {
+            ScissorTo(_area);
+            Draw(item);
+            return;
+        }
+        if (!IsOneColour(item.Texture))
+        {
+            for (var i = 0; i < parts.Length; i++)
+            {
+                ScissorTo(parts[i]);
+                DrawQuad(item);
+            }
+            return;
+        }
+        if (!TryPrepare(item, out var texture, out var color, out var uv)) return;
+        ScissorTo(_area);
+        for (var i = 0; i < parts.Length; i++) AddQuadPart(item, texture, color, uv, parts[i]);
+    }
+
+    private static bool IsOneColour(EngineTexture? texture) => texture is null || (texture.Width == 1 && texture.Height == 1);
+
+    private void ScissorTo(ScreenRect rect)
+    {
+        if (rect == _scissor) return;
+        Flush();
+        _scissor = rect;
+        _device.ScissorRectangle = new Microsoft.Xna.Framework.Rectangle(rect.X, (int)_height - rect.YMax, rect.Width, rect.Height);
+    }
+
+    // The quad's corners and texture coordinates moved in to the part's edges where it reaches past them.
+    private void AddQuadPart(in DrawItem item, Texture2D texture, XnaColor color, UvRect uv, ScreenRect part)
+    {
+        float left = item.TopLeft.X, right = item.TopRight.X, top = item.TopLeft.Y, bottom = item.BottomLeft.Y;
+        var x0 = MathF.Max(MathF.Min(left, right), part.X);
+        var x1 = MathF.Min(MathF.Max(left, right), part.XMax);
+        var y0 = MathF.Max(MathF.Min(top, bottom), part.Y);
+        var y1 = MathF.Min(MathF.Max(top, bottom), part.YMax);
+        if (x1 <= x0 || y1 <= y0) return;
+        var ua = Along(left, right, uv.U0, uv.U1, x0);
+        var ub = Along(left, right, uv.U0, uv.U1, x1);
+        var va = Along(top, bottom, uv.V0, uv.V1, y0);
+        var vb = Along(top, bottom, uv.V0, uv.V1, y1);
+        var at = Reserve(texture);
+        _vertices[at] = Vertex(x0, y0, color, ua, va);
+        _vertices[at + 1] = Vertex(x0, y1, color, ua, vb);
+        _vertices[at + 2] = Vertex(x1, y1, color, ub, vb);
+        _vertices[at + 3] = Vertex(x1, y0, color, ub, va);
+    }
+
+    // The texture coordinate at a point between the edges, the edges themselves giving theirs exactly.
+    private static float Along(float from, float to, float atFrom, float atTo, float point)
+    {
+        if (point == from) return atFrom;
+        if (point == to) return atTo;
+        return atFrom + (atTo - atFrom) * ((point - from) / (to - from));
     }
 
     private void Draw(in DrawItem item)
@@ -275,24 +352,34 @@ internal sealed class DrawListPainter : IFontStashRenderer2, IDisposable
 
     private void DrawQuad(in DrawItem item)
     {
-        var color = ToXna(item.Color);
-        if (color.A == 0) return;
-        var texture = item.Texture is null ? _white : Upload(item.Texture);
-        if (texture is null) return;
-        float u0 = 0f, v0 = 0f, u1 = 1f, v1 = 1f;
-        if (item.Texture is { } source && item.Source.Width > 0 && item.Source.Height > 0)
-        {
-            u0 = item.Source.X / (float)source.Width;
-            v0 = item.Source.Y / (float)source.Height;
-            u1 = (item.Source.X + item.Source.Width) / (float)source.Width;
-            v1 = (item.Source.Y + item.Source.Height) / (float)source.Height;
-        }
-
+        if (!TryPrepare(item, out var texture, out var color, out var uv)) return;
         var at = Reserve(texture);
-        _vertices[at] = Vertex(item.TopLeft.X, item.TopLeft.Y, color, u0, v0);
-        _vertices[at + 1] = Vertex(item.TopRight.X, item.TopRight.Y, color, u1, v0);
-        _vertices[at + 2] = Vertex(item.BottomRight.X, item.BottomRight.Y, color, u1, v1);
-        _vertices[at + 3] = Vertex(item.BottomLeft.X, item.BottomLeft.Y, color, u0, v1);
+        _vertices[at] = Vertex(item.TopLeft.X, item.TopLeft.Y, color, uv.U0, uv.V0);
+        _vertices[at + 1] = Vertex(item.TopRight.X, item.TopRight.Y, color, uv.U1, uv.V0);
+        _vertices[at + 2] = Vertex(item.BottomRight.X, item.BottomRight.Y, color, uv.U1, uv.V1);
+        _vertices[at + 3] = Vertex(item.BottomLeft.X, item.BottomLeft.Y, color, uv.U0, uv.V1);
+    }
+
+    private bool TryPrepare(in DrawItem item, out Texture2D texture, out XnaColor color, out UvRect uv)
+    {
+        color = ToXna(item.Color);
+        uv = new UvRect(0f, 0f, 1f, 1f);
+        texture = _white;
+        if (color.A == 0) return false;
+        if (item.Texture is { } source)
+        {
+            if (Upload(source) is not { } uploaded) return false;
+            texture = uploaded;
+            if (item.Source.Width > 0 && item.Source.Height > 0)
+            {
+                uv = new UvRect(
+                    item.Source.X / (float)source.Width,
+                    item.Source.Y / (float)source.Height,
+                    (item.Source.X + item.Source.Width) / (float)source.Width,
+                    (item.Source.Y + item.Source.Height) / (float)source.Height);
+            }
+        }
+        return true;
     }
 
     private void DrawText(TextRun? run)
@@ -398,6 +485,8 @@ internal sealed class DrawListPainter : IFontStashRenderer2, IDisposable
         v.Position.Z = 0f;
         return v;
     }
+
+    private readonly record struct UvRect(float U0, float V0, float U1, float V1);
 
     private static VertexPositionColorTexture Vertex(float x, float y, XnaColor color, float u, float v) =>
         new(new XnaVector3(x, y, 0f), color, new XnaVector2(u, v));

@@ -11,8 +11,12 @@ namespace Klondike.Desktop.Tests;
 
 public sealed class PartialRepaintTests
 {
-    [WindowFact]
-    public void Repainting_only_what_a_drag_and_the_clock_changed_gives_the_pixels_of_a_full_repaint()
+    // A card dragged away from its column, and one slid along a column of face-up cards, where the cards under it show
+    // only in strips beside the opaque parts of the ones over them.
+    [WindowTheory]
+    [InlineData(3, -9f, -4f, false)]
+    [InlineData(6, 0f, 3f, true)]
+    public void Repainting_only_what_a_drag_and_the_clock_changed_gives_the_pixels_of_a_full_repaint(int column, float stepX, float stepY, bool allFaceUp)
     {
         var window = GameWindow.Shared;
         try
@@ -21,7 +25,7 @@ public sealed class PartialRepaintTests
             foreach (var inBackBuffer in new[] { true, false })
             {
                 window.Invoke(g => g.Painter.AllowBackBuffer = inBackBuffer);
-                DragAndTick(window);
+                DragAndTick(window, column, new Vector2(stepX, stepY), allFaceUp);
             }
         }
         finally
@@ -30,18 +34,26 @@ public sealed class PartialRepaintTests
         }
     }
 
-    private static void DragAndTick(GameWindow window)
+    private static void DragAndTick(GameWindow window, int column, Vector2 step, bool allFaceUp)
     {
         var scene = window.LoadGameScene();
         window.WaitFrames(2);
         window.Invoke(_ => scene.Get<Game>().NewMatchCommand.Execute(Unit.Default));
         window.WaitUntil(() => scene.Get<GameState>().State.Value == Game.State.Playing);
         window.WaitFrames(45);
+        if (allFaceUp)
+        {
+            window.Invoke(_ =>
+            {
+                foreach (var card in scene.Tableaus[column].Pile.Cards) card.IsFaceUp.Value = true;
+            });
+            window.WaitFrames(45);
+        }
         var pointer = new SyntheticPointer();
         var (grab, partialsBefore) = window.Invoke(g =>
         {
             EventSystem.Current.PointerSource = pointer;
-            var card = scene.Tableaus[3].Pile.TopCard!;
+            var card = scene.Tableaus[column].Pile.TopCard!;
             var p = scene.Camera.WorldToScreenPoint(card.Position.Value + new Vector3(0f, 0.5f, 0f));
             return (new Vector2(p.X, p.Y), g.Painter.PartialPaints);
         });
@@ -50,7 +62,7 @@ public sealed class PartialRepaintTests
         window.WaitFrames(2);
         for (var i = 1; i <= 20; i++)
         {
-            window.Invoke(_ => pointer.MoveTo(grab + new Vector2(-9f * i, -4f * i)));
+            window.Invoke(_ => pointer.MoveTo(grab + step * i));
             window.WaitFrames(1);
         }
         // Held still past the clock's next tick.

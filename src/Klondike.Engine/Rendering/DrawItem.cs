@@ -30,4 +30,17 @@ public struct DrawItem
 
     /// <summary>Every screen pixel the item can touch (set by the draw list).</summary>
     public ScreenRect Bounds;
+
+    /// <summary>
+    /// Screen pixels the item paints over wholly, hiding what lies under them (set by the draw list for a straight
+    /// quad of full alpha whose texture says where it is opaque; empty otherwise): a wide and a tall band.
+    /// </summary>
+    public ScreenRect OpaqueWide;
+
+    /// <inheritdoc cref="OpaqueWide"/>
+    public ScreenRect OpaqueTall;
+
+    /// <summary>Whether the quad's edges run along the screen's axes, so that a part of it is again such a quad.</summary>
+    public readonly bool IsAxisAligned =>
+        TopLeft.X == BottomLeft.X && TopRight.X == BottomRight.X && TopLeft.Y == TopRight.Y && BottomLeft.Y == BottomRight.Y;
 }

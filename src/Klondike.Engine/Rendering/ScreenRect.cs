@@ -33,6 +33,14 @@ public readonly record struct ScreenRect(int X, int Y, int Width, int Height)
         return new ScreenRect(x0, y0, Math.Max(XMax, other.XMax) - x0, Math.Max(YMax, other.YMax) - y0);
     }
 
+    /// <summary>The pixels in both rectangles; empty when none are.</summary>
+    public ScreenRect Intersection(ScreenRect other)
+    {
+        int x0 = Math.Max(X, other.X), y0 = Math.Max(Y, other.Y);
+        int x1 = Math.Min(XMax, other.XMax), y1 = Math.Min(YMax, other.YMax);
+        return x1 <= x0 || y1 <= y0 ? default : new ScreenRect(x0, y0, x1 - x0, y1 - y0);
+    }
+
     /// <summary>The part of this rectangle inside a screen of the given size; empty when none is.</summary>
     public ScreenRect ClipTo(int width, int height)
     {

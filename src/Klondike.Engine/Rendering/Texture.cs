@@ -25,6 +25,9 @@ public sealed class Texture
     /// <summary>Lets go of the pixel bytes once the renderer holds its own copy of them.</summary>
     public void ReleasePixels() => Rgba = [];
 
+    /// <summary>Where the picture is wholly opaque, for drawing to skip what it hides; none unless its maker measured it.</summary>
+    public OpaqueInterior Opaque { get; init; }
+
     /// <summary>Set by the renderer backend to its own texture object.</summary>
     public object? BackendHandle { get; set; }
 }

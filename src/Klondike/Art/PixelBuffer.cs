@@ -60,7 +60,10 @@ public sealed class PixelBuffer
         where TShape : struct, IShape =>
         Paint(shape, new StrokeCoverage(thickness), left, top, right, bottom, color);
 
-    /// <summary>Straight RGBA bytes; fully transparent pixels take the matte colour so that filtering at edges does not darken them.</summary>
+    /// <summary>
+    /// Straight RGBA bytes, with where they are wholly opaque measured; fully transparent pixels take the matte colour so
+    /// that filtering at edges does not darken them.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Texture ToTexture(string name, Color matte)
     {
@@ -85,7 +88,7 @@ public sealed class PixelBuffer
             rgba[i + 3] = ToByte(a);
         }
 
-        return new Texture(name, Width, Height, rgba);
+        return new Texture(name, Width, Height, rgba) { Opaque = OpaqueInterior.Measure(Width, Height, rgba) };
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

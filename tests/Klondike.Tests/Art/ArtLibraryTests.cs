@@ -201,6 +201,37 @@ public sealed class ArtLibraryTests
         if (Environment.GetEnvironmentVariable("KLONDIKE_ART_DUMP") is null) Directory.Delete(dir, recursive: true);
     }
 
+    [Theory]
+    [InlineData(ArtLibrary.CardFront, 4, 40)]
+    [InlineData(ArtLibrary.CardBack, 4, 40)]
+    [InlineData(ArtLibrary.Felt, 2, 2)]
+    public void Opaque_pictures_know_where_they_are_opaque_all_but_their_edge_and_corners(string name, int edge, int corner)
+    {
+        var texture = Art.GetSprite(name).Texture;
+        var (wide, tall) = (texture.Opaque.Wide, texture.Opaque.Tall);
+
+        foreach (var band in new[] { wide, tall })
+        {
+            // A texel in from any that is not wholly opaque, so filtering never mixes one in.
+            for (var y = band.Y - 1; y < band.Y + band.Height + 1; y++)
+            {
+                for (var x = band.X - 1; x < band.X + band.Width + 1; x++) Assert.Equal(255, Pixel(texture, x, y)[3]);
+            }
+        }
+        Assert.InRange(wide.X, 1, edge);
+        Assert.InRange(texture.Width - wide.X - wide.Width, 1, edge);
+        Assert.InRange(wide.Y, 1, corner);
+        Assert.InRange(tall.Y, 1, edge);
+        Assert.InRange(texture.Height - tall.Y - tall.Height, 1, edge);
+        Assert.InRange(tall.X, 1, corner);
+    }
+
+    [Theory]
+    [InlineData(ArtLibrary.PileSlot)]
+    [InlineData("Rank_A")]
+    public void Pictures_see_through_in_the_middle_hide_nothing(string name) =>
+        Assert.True(Art.GetSprite(name).Texture.Opaque.IsEmpty);
+
     private static byte[] Pixel(Texture t, int x, int y) => t.Rgba[((y * t.Width + x) * 4)..((y * t.Width + x) * 4 + 4)];
 
     private static (int X, int Y)[] Corners(Texture t, int inset) =>
