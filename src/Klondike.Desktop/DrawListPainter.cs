@@ -183,8 +183,10 @@ internal sealed class DrawListPainter : IFontStashRenderer2, IDisposable
         _area = rect;
         _scissor = default;
         ScissorTo(rect);
-        // MonoGame's clear ignores the scissor; a quad of the clear colour, written as it is, does not.
-        _device.BlendState = BlendState.Opaque;
+        // MonoGame's clear ignores the scissor; a quad of the clear colour, written as it is, does not. An opaque colour
+        // blends to itself, and blending keeps the one drawing state the items use, where a software rasteriser would
+        // compile another for the first partial repaint.
+        _device.BlendState = clear.A == byte.MaxValue ? BlendState.AlphaBlend : BlendState.Opaque;
         var uncovered = _visible.Clear;
         for (var i = 0; i < uncovered.Length; i++) AddRect(uncovered[i], clear);
         Flush();
