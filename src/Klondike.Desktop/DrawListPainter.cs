@@ -46,8 +46,8 @@ internal sealed class DrawListPainter : IFontStashRenderer2, IDisposable
         _device = device;
         _fonts = fonts;
         _effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
-        _white = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
-        _white.SetData([XnaColor.White]);
+        _white = new Texture2D(device, Uneven(1), Uneven(1), false, SurfaceFormat.Color);
+        _white.SetData(Enumerable.Repeat(XnaColor.White, Uneven(1) * Uneven(1)).ToArray());
         GrowIndices(StartQuads);
     }
 
@@ -81,10 +81,8 @@ internal sealed class DrawListPainter : IFontStashRenderer2, IDisposable
         var (width, height) = BackBufferSize();
         _device.SetRenderTarget(null);
         Begin(width, height);
-        using var uneven = new Texture2D(_device, 3, 3, false, SurfaceFormat.Color);
-        uneven.SetData(new XnaColor[9]);
+        // Every texture goes up with uneven sides, as the white one does, so one drawing state serves them all.
         DrawClearPixel(_white);
-        DrawClearPixel(uneven);
     }
 
     /// <summary>
@@ -372,14 +370,11 @@ internal sealed class DrawListPainter : IFontStashRenderer2, IDisposable
         {
             if (Upload(source) is not { } uploaded) return false;
             texture = uploaded;
-            if (item.Source.Width > 0 && item.Source.Height > 0)
-            {
-                uv = new UvRect(
-                    item.Source.X / (float)source.Width,
-                    item.Source.Y / (float)source.Height,
-                    (item.Source.X + item.Source.Width) / (float)source.Width,
-                    (item.Source.Y + item.Source.Height) / (float)source.Height);
-            }
+            // Texel coordinates over the uploaded size, which may hold a padding row and column.
+            float width = uploaded.Width, height = uploaded.Height;
+            uv = item.Source.Width > 0 && item.Source.Height > 0
+                ? new UvRect(item.Source.X / width, item.Source.Y / height, (item.Source.X + item.Source.Width) / width, (item.Source.Y + item.Source.Height) / height)
+                : new UvRect(0f, 0f, source.Width / width, source.Height / height);
         }
         return true;
     }
@@ -456,11 +451,30 @@ internal sealed class DrawListPainter : IFontStashRenderer2, IDisposable
             pixels[i + 2] = (byte)((pixels[i + 2] * a + 127) / 255);
         }
 
-        var result = new Texture2D(_device, texture.Width, texture.Height, false, SurfaceFormat.Color);
-        result.SetData(pixels);
+        var (width, height) = (Uneven(texture.Width), Uneven(texture.Height));
+        var result = new Texture2D(_device, width, height, false, SurfaceFormat.Color);
+        result.SetData(width == texture.Width && height == texture.Height ? pixels : Padded(pixels, texture.Width, texture.Height, width, height));
         texture.ReleasePixels();
         texture.BackendHandle = result;
         _uploaded.Add(result);
+        return result;
+    }
+
+    // A software rasteriser compiles its drawing code anew for textures whose sides are powers of two. Every texture
+    // is uploaded with sides that are not, padded by copies of its last row and column, which clamping shows anyway.
+    internal static int Uneven(int size) => size <= 2 ? 3 : (size & (size - 1)) == 0 ? size + 1 : size;
+
+    internal static byte[] Padded(byte[] pixels, int width, int height, int paddedWidth, int paddedHeight)
+    {
+        var result = new byte[paddedWidth * paddedHeight * 4];
+        for (var y = 0; y < paddedHeight; y++)
+        {
+            var from = Math.Min(y, height - 1) * width * 4;
+            var to = y * paddedWidth * 4;
+            Buffer.BlockCopy(pixels, from, result, to, width * 4);
+            for (var x = width; x < paddedWidth; x++) Buffer.BlockCopy(pixels, from + (width - 1) * 4, result, to + x * 4, 4);
+        }
+
         return result;
     }
 

@@ -8,7 +8,7 @@ namespace Klondike.Desktop;
 internal sealed class FontLibrary : IDisposable
 {
     // The glyphs a screen shows fit in a small atlas; another one is added when it fills.
-    private const int AtlasSize = 512;
+    private const int AtlasSize = 511;
 
     private static readonly string[] SystemFolders =
     [

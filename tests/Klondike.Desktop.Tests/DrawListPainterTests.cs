@@ -9,6 +9,27 @@ public sealed class DrawListPainterTests
     private static readonly Color Felt = new(0.12f, 0.42f, 0.23f);
     private static readonly Color Ink = new(0.1f, 0.1f, 0.45f);
 
+    [Theory]
+    [InlineData(1, 3)]
+    [InlineData(2, 3)]
+    [InlineData(3, 3)]
+    [InlineData(96, 96)]
+    [InlineData(128, 129)]
+    [InlineData(280, 280)]
+    [InlineData(512, 513)]
+    public void Textures_go_up_with_sides_that_are_not_powers_of_two(int size, int uploaded) =>
+        Assert.Equal(uploaded, DrawListPainter.Uneven(size));
+
+    [Fact]
+    public void Padding_repeats_the_last_column_and_row_so_clamped_sampling_sees_no_change()
+    {
+        byte[] pixels = [1, 1, 1, 1, 2, 2, 2, 2, 3, 3, 3, 3, 4, 4, 4, 4];
+
+        var padded = DrawListPainter.Padded(pixels, 2, 2, 3, 3);
+
+        Assert.Equal(new byte[] { 1, 1, 1, 1, 2, 2, 2, 2, 2, 2, 2, 2, 3, 3, 3, 3, 4, 4, 4, 4, 4, 4, 4, 4, 3, 3, 3, 3, 4, 4, 4, 4, 4, 4, 4, 4 }, padded);
+    }
+
     [WindowFact]
     public void Quads_land_where_their_corners_say_with_y_up_and_straight_alpha_blended()
     {
