@@ -17,7 +17,7 @@ internal static class Program
     {
         // Both change the process's environment, which is only safe while no other thread reads it.
         ComposeTable.LeaveEmpty();
-        SoftwareRenderer.LimitThreads();
+        SoftwareRenderer.Configure();
         PlatformBridge.Current = new GamePadVibrator();
         // What needs neither the window nor its GL context is made on other cores while they come up: the sounds (they
         // need nothing else and take longest), the log, the fonts, the sound system, the records and the pictures, then the scene.
