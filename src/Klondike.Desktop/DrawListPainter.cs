@@ -29,6 +29,7 @@ internal sealed class DrawListPainter : IFontStashRenderer2, IDisposable
     private readonly Texture2D _white;
     private readonly List<Texture2D> _uploaded = [];
     private readonly VisibleParts _visible = new();
+    private readonly GlyphPlacer _glyphs;
     private VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[StartQuads * 4];
     private int[] _indices = [];
     private int _quadCount;
@@ -48,6 +49,7 @@ internal sealed class DrawListPainter : IFontStashRenderer2, IDisposable
         _effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
         _white = new Texture2D(device, Uneven(1), Uneven(1), false, SurfaceFormat.Color);
         _white.SetData(Enumerable.Repeat(XnaColor.White, Uneven(1) * Uneven(1)).ToArray());
+        _glyphs = new GlyphPlacer(device);
         GrowIndices(StartQuads);
     }
 
@@ -129,6 +131,7 @@ internal sealed class DrawListPainter : IFontStashRenderer2, IDisposable
         var clear = list is null ? XnaColor.Black : ToXna(list.ClearColor);
         if (list is null || fresh || region.CoversMost(width, height))
         {
+            if (fresh && list is not null) UploadAhead(list.Items);
             _device.Clear(clear);
             if (list is not null) DrawAll(list.Items);
             FullPaints++;
@@ -379,6 +382,25 @@ internal sealed class DrawListPainter : IFontStashRenderer2, IDisposable
         return true;
     }
 
+    // MonoGame waits for the GPU after each upload (and FontStashSharp uploads each new glyph), so on a software
+    // rasteriser an upload made between draws waits for all of them to be painted. A new picture uploads its textures
+    // and glyphs before it draws anything.
+    private void UploadAhead(IReadOnlyList<DrawItem> items)
+    {
+        for (var i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (item.Kind == DrawItemKind.Text) PlaceGlyphs(item.Text);
+            else if (item.Texture is { } source && item.Color.A > 0) Upload(source);
+        }
+    }
+
+    private void PlaceGlyphs(TextRun? run)
+    {
+        if (run is null || run.Text.Length == 0) return;
+        _fonts.Get(run.FontSize, run.Bold, run.Italic)?.DrawText(_glyphs, run.Text, XnaVector2.Zero, XnaColor.White);
+    }
+
     private void DrawText(TextRun? run)
     {
         if (run is null || run.Text.Length == 0) return;
@@ -500,6 +522,21 @@ internal sealed class DrawListPainter : IFontStashRenderer2, IDisposable
         v.Position.Y = _height - v.Position.Y;
         v.Position.Z = 0f;
         return v;
+    }
+
+    /// <summary>Has FontStashSharp put a text's glyphs on its atlas and draws nothing.</summary>
+    private sealed class GlyphPlacer(GraphicsDevice device) : IFontStashRenderer2
+    {
+        public GraphicsDevice GraphicsDevice => device;
+
+        public void DrawQuad(
+            Texture2D texture,
+            ref VertexPositionColorTexture topLeft,
+            ref VertexPositionColorTexture topRight,
+            ref VertexPositionColorTexture bottomLeft,
+            ref VertexPositionColorTexture bottomRight)
+        {
+        }
     }
 
     private readonly record struct UvRect(float U0, float V0, float U1, float V1);
