@@ -465,13 +465,7 @@ internal sealed class DrawListPainter : IFontStashRenderer2, IDisposable
     {
         if (!texture.HasPixels) throw new InvalidOperationException("its pixels were already let go");
         var pixels = texture.Rgba;
-        for (var i = 0; i < pixels.Length; i += 4)
-        {
-            var a = pixels[i + 3];
-            pixels[i] = (byte)((pixels[i] * a + 127) / 255);
-            pixels[i + 1] = (byte)((pixels[i + 1] * a + 127) / 255);
-            pixels[i + 2] = (byte)((pixels[i + 2] * a + 127) / 255);
-        }
+        Premultiply(pixels);
 
         var (width, height) = (Uneven(texture.Width), Uneven(texture.Height));
         var result = new Texture2D(_device, width, height, false, SurfaceFormat.Color);
@@ -480,6 +474,26 @@ internal sealed class DrawListPainter : IFontStashRenderer2, IDisposable
         texture.BackendHandle = result;
         _uploaded.Add(result);
         return result;
+    }
+
+    // Most pixels of the generated pictures are opaque or clear, which premultiplying leaves as they are (clear ones
+    // become all zeros).
+    internal static void Premultiply(Span<byte> pixels)
+    {
+        for (var i = 0; i + 3 < pixels.Length; i += 4)
+        {
+            var a = pixels[i + 3];
+            if (a == byte.MaxValue) continue;
+            if (a == 0)
+            {
+                pixels[i] = pixels[i + 1] = pixels[i + 2] = 0;
+                continue;
+            }
+
+            pixels[i] = (byte)((pixels[i] * a + 127) / 255);
+            pixels[i + 1] = (byte)((pixels[i + 1] * a + 127) / 255);
+            pixels[i + 2] = (byte)((pixels[i + 2] * a + 127) / 255);
+        }
     }
 
     // A software rasteriser compiles its drawing code anew for textures whose sides are powers of two. Every texture

@@ -26,6 +26,7 @@ internal sealed class FrameScheduler
     private TimeSpan _due;
     private TimeSpan _restEnd;
     private int _awakeFor = AwakeFrames;
+    private bool _ticked;
 
     public FrameScheduler(Func<TimeSpan> clock, TimeSpan step)
     {
@@ -62,6 +63,14 @@ internal sealed class FrameScheduler
     {
         var now = _clock();
         Rested = TimeSpan.Zero;
+        if (!_ticked)
+        {
+            // The time the window took to come up is not frames lost: the first tick runs the first frame alone.
+            _ticked = true;
+            _due = now + _step;
+            return 1;
+        }
+
         if (IsResting)
         {
             IsResting = false;

@@ -30,6 +30,18 @@ public sealed class DrawListPainterTests
         Assert.Equal(new byte[] { 1, 1, 1, 1, 2, 2, 2, 2, 2, 2, 2, 2, 3, 3, 3, 3, 4, 4, 4, 4, 4, 4, 4, 4, 3, 3, 3, 3, 4, 4, 4, 4, 4, 4, 4, 4 }, padded);
     }
 
+    [Theory]
+    [InlineData(new byte[] { 200, 100, 50, 255 }, new byte[] { 200, 100, 50, 255 })]
+    [InlineData(new byte[] { 200, 100, 50, 0 }, new byte[] { 0, 0, 0, 0 })]
+    [InlineData(new byte[] { 255, 101, 1, 128 }, new byte[] { 128, 51, 1, 128 })]
+    [InlineData(new byte[] { 255, 255, 255, 1, 10, 20, 30, 255 }, new byte[] { 1, 1, 1, 1, 10, 20, 30, 255 })]
+    public void Premultiplying_scales_colour_by_alpha_rounded_and_leaves_opaque_pixels_alone(byte[] pixels, byte[] expected)
+    {
+        DrawListPainter.Premultiply(pixels);
+
+        Assert.Equal(expected, pixels);
+    }
+
     [WindowFact]
     public void Quads_land_where_their_corners_say_with_y_up_and_straight_alpha_blended()
     {

@@ -44,6 +44,17 @@ public sealed class FrameSchedulerTests
     }
 
     [Fact]
+    public void The_first_tick_runs_one_step_however_long_the_loop_took_to_start()
+    {
+        var scheduler = new FrameScheduler(() => _now, Step);
+
+        _now += TimeSpan.FromMilliseconds(150);
+
+        Assert.Equal(1, scheduler.BeginTick());
+        Assert.Equal(Step, scheduler.UntilDue());
+    }
+
+    [Fact]
     public void A_shorter_step_set_after_a_long_one_brings_the_due_time_within_one_new_step()
     {
         var scheduler = new FrameScheduler(() => _now, TimeSpan.FromSeconds(1));

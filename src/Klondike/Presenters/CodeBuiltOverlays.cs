@@ -10,6 +10,8 @@ public static class CodeBuiltOverlays
     public static void Register(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        // Painted here, where the scene is built, rather than in the first frame, when the statistics popup creates itself.
+        _ = OverlayShapes.RoundedBox;
         runtime.AfterFirstSceneLoad(PopupStatisticsPresenter.Initialize);
         runtime.AfterFirstSceneLoad(ToastPresenter.Initialize);
         runtime.AfterFirstSceneLoad(WinCelebrationPresenter.Initialize);
