@@ -34,6 +34,7 @@ public sealed class DesktopGame : Game
     private FontLibrary? _fonts;
     private FontTextMeasurer? _measurer;
     private DrawListPainter? _painter;
+    private SubBufferPresenter? _subBuffer;
     private IAudioBackend? _audio;
     private bool _resizing;
     private long _updates;
@@ -186,6 +187,7 @@ public sealed class DesktopGame : Game
         StartupClock.Mark("audio");
         _painter.WarmUp();
         StartupClock.Mark("drawing states compiled");
+        if (_painter.KeepsPictureInBackBuffer) _subBuffer = SubBufferPresenter.TryCreate();
         SceneBuilding?.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing).GetAwaiter().GetResult();
         Window.ClientSizeChanged += OnClientSizeChanged;
         _screenshotKey.Watch(Window);
@@ -202,6 +204,8 @@ public sealed class DesktopGame : Game
         if (_scheduler.Rested > TimeSpan.Zero) Runtime.Current.Rest((float)_scheduler.Rested.TotalSeconds);
         for (var i = 0; i < steps; i++) RunFrame();
         if (_audio is SoundEffectAudioBackend) SoundEffectAudioBackend.PauseWhenSilent();
+        // Shown only what changed, the window would keep what the display server lost until those parts change.
+        if (SdlMouseEvents.TakeExposed()) _stage.RepaintAll();
         base.Update(gameTime);
         if (_stage.HasPendingDraw) return;
         SuppressDraw();
@@ -218,7 +222,8 @@ public sealed class DesktopGame : Game
 
     protected override void EndDraw()
     {
-        base.EndDraw();
+        if (!ShowChangedParts()) base.EndDraw();
+        _painter?.Unshown.Clear();
         if (!_firstPictureShown) ReportFirstPicture();
         SleepUntilNextTick();
     }
@@ -307,6 +312,19 @@ public sealed class DesktopGame : Game
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         NativeHeap.Trim();
         StartupClock.Mark("start-up garbage collected");
+    }
+
+    /// <summary>Times the window was shown only the rectangles that changed, instead of a swap.</summary>
+    public long PartialShows { get; private set; }
+
+    // After a partial repaint of a picture kept in the back buffer, the window is sent only the repainted rectangles.
+    private bool ShowChangedParts()
+    {
+        if (_subBuffer is null || _painter is not { KeepsPictureInBackBuffer: true } painter) return false;
+        var unshown = painter.Unshown;
+        if (unshown.All || unshown.IsEmpty || !_subBuffer.Show(unshown.Rectangles)) return false;
+        PartialShows++;
+        return true;
     }
 
     private void PaintRecorded()

@@ -61,6 +61,12 @@ internal sealed class DrawListPainter : IFontStashRenderer2, IDisposable
     /// <summary>How many times only parts of the kept picture were repainted.</summary>
     public long PartialPaints { get; private set; }
 
+    /// <summary>What was painted since the window last showed the back buffer; the host clears it when it does.</summary>
+    public DirtyRegion Unshown { get; } = new();
+
+    /// <summary>Whether the kept picture is the back buffer itself, so that the window may be shown only what changed in it.</summary>
+    public bool KeepsPictureInBackBuffer => _probe is not null;
+
     /// <summary>Clears the back buffer and draws the items, back to front.</summary>
     public void Paint(EngineColor clear, IReadOnlyList<DrawItem> items)
     {
@@ -70,6 +76,7 @@ internal sealed class DrawListPainter : IFontStashRenderer2, IDisposable
         Begin(width, height);
         _device.Clear(ToXna(clear));
         DrawAll(items);
+        Unshown.AddAll();
     }
 
     /// <summary>
@@ -135,11 +142,18 @@ internal sealed class DrawListPainter : IFontStashRenderer2, IDisposable
             _device.Clear(clear);
             if (list is not null) DrawAll(list.Items);
             FullPaints++;
+            Unshown.AddAll();
         }
         else if (!region.IsEmpty)
         {
             var rectangles = region.Rectangles;
-            for (var i = 0; i < rectangles.Count; i++) Repaint(rectangles[i].ClipTo(width, height), clear, list.Items);
+            for (var i = 0; i < rectangles.Count; i++)
+            {
+                var rect = rectangles[i].ClipTo(width, height);
+                Repaint(rect, clear, list.Items);
+                Unshown.Add(rect);
+            }
+
             PartialPaints++;
         }
 

@@ -34,6 +34,34 @@ public sealed class PartialRepaintTests
         }
     }
 
+    // The window is sent only the repainted rectangles; what it shows must still be the whole picture, also after the
+    // display server lost some of it.
+    [WindowFact]
+    public void The_window_shows_the_kept_picture_after_partial_repaints_and_after_an_exposure()
+    {
+        var window = GameWindow.Shared;
+        var id = Xdo.WindowOf(window.ProcessId);
+        var showsBefore = window.Invoke(g => g.PartialShows);
+        DragAndTick(window, 3, new Vector2(-9f, -4f), allFaceUp: false);
+        window.WaitFrames(3);
+
+        var (shown, kept, inBackBuffer, shows) = window.Invoke(g => (WindowPixels(g, id), g.ReadBackBuffer(), g.Painter.KeepsPictureInBackBuffer, g.PartialShows));
+        Assert.Equal(0, Differing(kept, shown));
+        if (inBackBuffer) Assert.True(shows > showsBefore + 10, $"{shows - showsBefore} partial shows");
+
+        X11.Scribble(id, 40, 40, 200, 120);
+        X11.Expose(id);
+        window.WaitFrames(5);
+        (shown, kept) = window.Invoke(g => (WindowPixels(g, id), g.ReadBackBuffer()));
+        Assert.Equal(0, Differing(kept, shown));
+    }
+
+    private static EngineTexture WindowPixels(DesktopGame game, string id)
+    {
+        var (width, height) = (game.GraphicsDevice.PresentationParameters.BackBufferWidth, game.GraphicsDevice.PresentationParameters.BackBufferHeight);
+        return new EngineTexture("window", width, height, X11.WindowPixels(id, width, height));
+    }
+
     private static void DragAndTick(GameWindow window, int column, Vector2 step, bool allFaceUp)
     {
         var scene = window.LoadGameScene();
