@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Measures the game side by side with a desktop peer (GNOME's Aisleriot, Klondike), each under its own Xvfb at
 # 1280 x 720 with Mesa's software renderer, in interleaved rounds, and prints the medians and their ratios:
-#   first content after launch, resident memory on the first screen, CPU on a resting dealt table (the program and
+#   first content after launch (also at a second launch with the same home, where caches are warm), resident memory on the first screen, CPU on a resting dealt table (the program and
 #   the display server), CPU while dragging a card, and pictures drawn per second at rest and during the drag,
 #   counted from the display server's damage events (the window's own pictures, not the game's log). For the game
 #   alone, a third launch restores a match one move from the win, accepts the auto-finish and measures CPU and
@@ -168,12 +168,22 @@ measure() {
     fi
 
     stop "$APP_PID"; APP_PID=""
+    # Launched again with the same home, as every launch but a player's first is: caches that the first launch
+    # filled (Mesa's shader cache for the game) are warm.
+    started=$(now)
+    env HOME="$home" XDG_DATA_HOME="$home" XDG_CONFIG_HOME="$home" XDG_CACHE_HOME="$home" \
+        GSETTINGS_BACKEND=memory NO_AT_BRIDGE=1 ALSOFT_DRIVERS=null LIBGL_ALWAYS_SOFTWARE=1 \
+        $command > "$WORK/$name-$round-again.log" 2>&1 &
+    APP_PID=$!
+    local again
+    again=$($WATCH content "$started" 30)
+    stop "$APP_PID"; APP_PID=""
     stop "$XVFB_PID"; XVFB_PID=""
     local win=nan win_x=nan win_pictures=nan
     if [[ $name == game ]]; then read -r win win_x win_pictures < <(measure_win "$number" "$command" "$round"); fi
-    printf '%s %s %s %s %s %s %s %s %s %s %s %s\n' "$name" "$first" "$rss" "$idle" "$idle_x" "$rest_pictures" "$drag" "$drag_x" "$drag_pictures" "$win" "$win_x" "$win_pictures" >> "$RESULTS"
-    printf '  round %d %-4s first %ss  rss %s MB  rest %s%% + %s%% X, %s pictures/s  drag %s%% + %s%% X, %s pictures/s  win %s%% + %s%% X, %s pictures/s\n' \
-        "$round" "$name" "$first" "$rss" "$idle" "$idle_x" "$rest_pictures" "$drag" "$drag_x" "$drag_pictures" "$win" "$win_x" "$win_pictures"
+    printf '%s %s %s %s %s %s %s %s %s %s %s %s %s\n' "$name" "$first" "$rss" "$idle" "$idle_x" "$rest_pictures" "$drag" "$drag_x" "$drag_pictures" "$win" "$win_x" "$win_pictures" "$again" >> "$RESULTS"
+    printf '  round %d %-4s first %ss (again %ss)  rss %s MB  rest %s%% + %s%% X, %s pictures/s  drag %s%% + %s%% X, %s pictures/s  win %s%% + %s%% X, %s pictures/s\n' \
+        "$round" "$name" "$first" "$again" "$rss" "$idle" "$idle_x" "$rest_pictures" "$drag" "$drag_x" "$drag_pictures" "$win" "$win_x" "$win_pictures"
 }
 
 # A stored match one move from the win: every foundation full but the diamonds, whose king lies on the first column.
@@ -250,7 +260,8 @@ import math
 import statistics
 import sys
 
-columns = [("first content after launch (s)", 1), ("resident memory, first screen (MB)", 2),
+columns = [("first content after launch (s)", 1), ("  launched again with the same home (s)", 12),
+           ("resident memory, first screen (MB)", 2),
            ("CPU on a resting table (% of a core)", 3), ("  display server at rest (%)", 4),
            ("pictures per second at rest", 5), ("CPU while dragging (% of a core)", 6),
            ("  display server while dragging (%)", 7), ("pictures per second while dragging", 8),

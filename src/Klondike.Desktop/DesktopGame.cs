@@ -71,6 +71,9 @@ public sealed class DesktopGame : Game
     /// <summary>Times the window was actually drawn.</summary>
     public long Draws { get; private set; }
 
+    /// <summary>Times the window was shown only the rectangles that changed, instead of a swap.</summary>
+    public long PartialShows { get; private set; }
+
     /// <summary>Times the engine rebuilt its draw list.</summary>
     public long Builds => _stage.Builds;
 
@@ -313,9 +316,6 @@ public sealed class DesktopGame : Game
         NativeHeap.Trim();
         StartupClock.Mark("start-up garbage collected");
     }
-
-    /// <summary>Times the window was shown only the rectangles that changed, instead of a swap.</summary>
-    public long PartialShows { get; private set; }
 
     // After a partial repaint of a picture kept in the back buffer, the window is sent only the repainted rectangles.
     private bool ShowChangedParts()
