@@ -15,10 +15,10 @@ internal static class SdlMouseEvents
     private const byte LeftButton = 1;
     private const uint WindowEvent = 0x200;
     private const byte WindowExposed = 3;
+    private const uint InitVideo = 0x20;
 
     // SDL_WindowEvent: type, timestamp, windowID (4 bytes each), then the event's kind.
     private const int WindowEventOffset = 12;
-    private const uint InitVideo = 0x20;
 
     // SDL_MouseButtonEvent: type, timestamp, windowID, which (4 bytes each), button, state, clicks, padding, x, y.
     private const int ButtonOffset = 16;
