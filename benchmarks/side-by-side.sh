@@ -1,11 +1,12 @@
 #!/usr/bin/env bash
 # Measures the game side by side with a desktop peer (GNOME's Aisleriot, Klondike), each under its own Xvfb at
 # 1280 x 720 with Mesa's software renderer, in interleaved rounds, and prints the medians and their ratios:
-#   first content after launch (also at a second launch with the same home, where caches are warm), resident memory on the first screen, CPU on a resting dealt table (the program and
-#   the display server), CPU while dragging a card, and pictures drawn per second at rest and during the drag,
-#   counted from the display server's damage events (the window's own pictures, not the game's log). For the game
-#   alone, a third launch restores a match one move from the win, accepts the auto-finish and measures CPU and
-#   pictures per second during the win cascade and celebration (the peer has no such animation).
+#   first content after launch (also at a second launch with the same home, where caches are warm), resident memory
+#   on the first screen, CPU on a resting dealt table (the program and the display server), CPU while dragging a
+#   card, and pictures drawn per second at rest and during the drag, counted from the display server's damage
+#   events (the window's own pictures, not the game's log). For the game alone, another launch restores a match one
+#   move from the win, accepts the auto-finish and measures CPU and pictures per second during the win cascade and
+#   celebration (the peer has no such animation).
 #
 #   benchmarks/side-by-side.sh [rounds]        (at least 5; the default)
 #
@@ -48,6 +49,7 @@ RESULTS="$WORK/results"
 : > "$RESULTS"
 XVFB_PID=""
 APP_PID=""
+FIRST=nan
 
 cleanup() {
     [[ -n $APP_PID ]] && kill "$APP_PID" 2> /dev/null || true
@@ -108,20 +110,26 @@ drag_moves() {
     xdotool "${moves[@]}"
 }
 
+# Starts the program with its home in the given folder; leaves its pid in APP_PID and the seconds until the screen
+# first showed content in FIRST.
+launch() {
+    local home=$1 command=$2 log=$3 started
+    started=$(now)
+    env HOME="$home" XDG_DATA_HOME="$home" XDG_CONFIG_HOME="$home" XDG_CACHE_HOME="$home" \
+        GSETTINGS_BACKEND=memory NO_AT_BRIDGE=1 ALSOFT_DRIVERS=null LIBGL_ALWAYS_SOFTWARE=1 \
+        $command > "$log" 2>&1 &
+    APP_PID=$!
+    FIRST=$($WATCH content "$started" 30)
+}
+
 measure() {
     local name=$1 number=$2 command=$3 round=$4
     export DISPLAY=":$number"
     start_display "$number"
     local home="$WORK/home-$name-$round"
     mkdir -p "$home"
-    local started
-    started=$(now)
-    env HOME="$home" XDG_DATA_HOME="$home" XDG_CONFIG_HOME="$home" XDG_CACHE_HOME="$home" \
-        GSETTINGS_BACKEND=memory NO_AT_BRIDGE=1 ALSOFT_DRIVERS=null LIBGL_ALWAYS_SOFTWARE=1 \
-        $command > "$WORK/$name-$round.log" 2>&1 &
-    APP_PID=$!
-    local first
-    first=$($WATCH content "$started" 30)
+    launch "$home" "$command" "$WORK/$name-$round.log"
+    local first=$FIRST
     sleep 2
     local rss
     rss=$(awk '/VmRSS/ { printf "%.0f", $2 / 1024 }' "/proc/$APP_PID/status")
@@ -170,13 +178,8 @@ measure() {
     stop "$APP_PID"; APP_PID=""
     # Launched again with the same home, as every launch but a player's first is: caches that the first launch
     # filled (Mesa's shader cache for the game) are warm.
-    started=$(now)
-    env HOME="$home" XDG_DATA_HOME="$home" XDG_CONFIG_HOME="$home" XDG_CACHE_HOME="$home" \
-        GSETTINGS_BACKEND=memory NO_AT_BRIDGE=1 ALSOFT_DRIVERS=null LIBGL_ALWAYS_SOFTWARE=1 \
-        $command > "$WORK/$name-$round-again.log" 2>&1 &
-    APP_PID=$!
-    local again
-    again=$($WATCH content "$started" 30)
+    launch "$home" "$command" "$WORK/$name-$round-again.log"
+    local again=$FIRST
     stop "$APP_PID"; APP_PID=""
     stop "$XVFB_PID"; XVFB_PID=""
     local win=nan win_x=nan win_pictures=nan
