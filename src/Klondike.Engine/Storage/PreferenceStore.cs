@@ -14,11 +14,17 @@ public sealed class PreferenceStore : IDisposable
     public const string DefaultFileName = "prefs.json";
     public const string LockFileName = "klondike.lock";
 
+    /// <summary>The largest file the store reads; its own file holds a few kilobytes.</summary>
+    public const int MaxFileBytes = 4 * 1024 * 1024;
+
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
     private readonly object _lock = new();
     private FileStream? _folderLock;
     private bool _dirty;
     private string? _readOnlyReason;
+    private bool _readOnlyTold;
+    private byte[]? _readBytes;
+    private string? _keptAside;
     private int _deferrals;
     private bool _saveDeferred;
 
@@ -34,16 +40,19 @@ public sealed class PreferenceStore : IDisposable
     public static PreferenceStore OpenDefault() => Open(System.IO.Path.Combine(DataDirectory.Path, DefaultFileName));
 
     /// <summary>
-    /// Opens the store kept in <paramref name="filePath"/>. A file that cannot be read is moved aside
-    /// (to a name ending in ".corrupt-" and the time) and the store starts empty. When another open store holds the
-    /// folder, this one reads the file as it is and never writes it.
+    /// Opens the store kept in <paramref name="filePath"/>. A file that cannot be read (not a regular file, larger than
+    /// <see cref="MaxFileBytes"/>, or not the store's JSON) is moved aside (to a name ending in ".corrupt-" and the time)
+    /// and the store starts empty; a file that cannot be opened for reading is left untouched, and the store starts empty
+    /// and never writes it. When another open store holds the folder, this one reads the file as it is and never writes it.
     /// </summary>
-    public static PreferenceStore Open(string filePath)
+    public static PreferenceStore Open(string filePath) => Open(filePath, StoreFile.OpenForReading);
+
+    internal static PreferenceStore Open(string filePath, Func<string, Stream> openForReading)
     {
         ArgumentException.ThrowIfNullOrEmpty(filePath);
         var store = new PreferenceStore(System.IO.Path.GetFullPath(filePath));
         store.TakeFolder();
-        store.Load();
+        store.Load(openForReading);
         return store;
     }
 
@@ -104,6 +113,46 @@ public sealed class PreferenceStore : IDisposable
         return new Deferral(this);
     }
 
+    /// <summary>
+    /// Copies the file as it was read when the store opened to a name of its own (ending in ".unread-" and the time), once
+    /// per run, so that a record in it that did not read whole is not lost when a save replaces the file. Gives the place
+    /// where that text stays: the copy, or the file itself when this store does not write it during this run; none when
+    /// no file was read.
+    /// </summary>
+    public string? KeepAside()
+    {
+        lock (_lock)
+        {
+            if (_keptAside is not null) return _keptAside;
+            if (FilePath is null || _readBytes is null) return null;
+            if (_readOnlyReason is not null) return FilePath;
+
+            var aside = FreeName(FilePath, "unread");
+            var created = false;
+            try
+            {
+                using (var stream = new FileStream(aside, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+                {
+                    created = true;
+                    stream.Write(_readBytes);
+                    stream.Flush(flushToDisk: true);
+                }
+
+                _keptAside = aside;
+                _readBytes = null;
+                return aside;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (created) TryDelete(aside);
+                _readOnlyReason = "a record in it did not read whole and the file could not be kept aside, so it is left untouched";
+                _readOnlyTold = true;
+                Log.Error($"Preferences in '{FilePath}' could not be kept aside as '{aside}' ({e.Message}); the file is not written during this run.");
+                return FilePath;
+            }
+        }
+    }
+
     /// <summary>Writes the store to its file when it changed: a temporary file, synced, then renamed over the old one. Failures are logged.</summary>
     public void Save()
     {
@@ -118,7 +167,8 @@ public sealed class PreferenceStore : IDisposable
             if (FilePath is null || !_dirty) return;
             if (_readOnlyReason is not null)
             {
-                Log.Warning($"Preferences not saved to '{FilePath}': {_readOnlyReason}.");
+                if (!_readOnlyTold) Log.Warning($"Preferences not saved to '{FilePath}': {_readOnlyReason}.");
+                _readOnlyTold = true;
                 return;
             }
             // A name of this process's own, so no other writer can truncate it before the rename.
@@ -187,22 +237,68 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
-    private void Load()
+    private void Load(Func<string, Stream> openForReading)
     {
         var path = FilePath!;
-        if (!File.Exists(path) && !Directory.Exists(path)) return;
+        StoreFile.Kind kind;
+        long length;
+        string description;
+        byte[]? bytes;
         try
         {
-            Parse(File.ReadAllBytes(path));
+            kind = StoreFile.Inspect(path, out length, out description);
+            if (kind != StoreFile.Kind.Regular || length > MaxFileBytes)
+            {
+                bytes = null;
+            }
+            else
+            {
+                using var stream = openForReading(path);
+                bytes = StoreFile.ReadAtMost(stream, MaxFileBytes);
+            }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidDataException
-            or InvalidOperationException or ArgumentException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            LeaveUntouched(path, e.Message);
+            return;
+        }
+
+        switch (kind)
+        {
+            case StoreFile.Kind.Missing:
+                return;
+            case StoreFile.Kind.Directory:
+                SetAside(path, "a directory is in its place");
+                return;
+            case StoreFile.Kind.Other:
+                SetAside(path, (StoreFile.IsLink(path) ? "it is a link to " : "it is ") + description + ", not a file");
+                return;
+        }
+
+        if (bytes is null)
+        {
+            SetAside(path, $"it is larger than the {MaxFileBytes} bytes a preference file may hold");
+            return;
+        }
+
+        try
+        {
+            Parse(bytes);
+            _readBytes = bytes;
+        }
+        catch (Exception e) when (e is JsonException or InvalidDataException or InvalidOperationException or ArgumentException)
         {
             // Invalid UTF-8 and lone surrogate escapes only throw when a name or a text is decoded, as InvalidOperationException.
             _values.Clear();
-            if (_readOnlyReason is null) MoveAside(path, e.Message);
-            else Log.Warning($"Preferences in '{path}' could not be read ({e.Message}); starting empty.");
+            SetAside(path, e.Message);
         }
+    }
+
+    private void LeaveUntouched(string path, string reason)
+    {
+        Log.Error($"Preferences in '{path}' could not be opened for reading ({reason}); playing with the defaults, and the file is left untouched and not written during this run.");
+        _readOnlyReason ??= "it could not be opened for reading, so it is left untouched";
+        _readOnlyTold = true;
     }
 
     private void Parse(byte[] bytes)
@@ -216,14 +312,19 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
-    private void MoveAside(string path, string reason)
+    private void SetAside(string path, string reason)
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMddTHHmmssZ", CultureInfo.InvariantCulture);
-        var aside = $"{path}.corrupt-{stamp}";
-        for (var n = 1; System.IO.Path.Exists(aside); n++) aside = $"{path}.corrupt-{stamp}-{n}";
+        if (_readOnlyReason is not null)
+        {
+            Log.Warning($"Preferences in '{path}' could not be read ({reason}); starting empty.");
+            return;
+        }
+
+        var aside = FreeName(path, "corrupt");
         try
         {
-            if (Directory.Exists(path)) Directory.Move(path, aside);
+            // A link is renamed itself, never what it leads to.
+            if (Directory.Exists(path) && !StoreFile.IsLink(path)) Directory.Move(path, aside);
             else File.Move(path, aside);
             Log.Warning($"Preferences in '{path}' could not be read ({reason}); kept as '{aside}', starting empty.");
         }
@@ -232,6 +333,14 @@ public sealed class PreferenceStore : IDisposable
             _readOnlyReason = "it could not be read or moved aside, so it is left untouched";
             Log.Error($"Preferences in '{path}' could not be read ({reason}) nor moved aside ({e.Message}); starting empty without saving over it.");
         }
+    }
+
+    private static string FreeName(string path, string kind)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMddTHHmmssZ", CultureInfo.InvariantCulture);
+        var name = $"{path}.{kind}-{stamp}";
+        for (var n = 1; System.IO.Path.Exists(name) || StoreFile.IsLink(name); n++) name = $"{path}.{kind}-{stamp}-{n}";
+        return name;
     }
 
     private void EndDeferral()

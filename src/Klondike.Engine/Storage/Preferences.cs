@@ -21,6 +21,9 @@ public static class Preferences
 
     public static void Save() => Current.Save();
 
+    /// <summary>Keeps the file's text as it was read before a save replaces a record that did not read whole; see <see cref="PreferenceStore.KeepAside"/>.</summary>
+    public static string? KeepAside() => Current.KeepAside();
+
     /// <summary>Saves made until the scope ends are written in one save at its end.</summary>
     public static IDisposable DeferSaves() => Current.DeferSaves();
 }

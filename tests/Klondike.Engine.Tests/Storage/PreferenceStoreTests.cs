@@ -75,6 +75,105 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal("ok", reopened.GetString("Options"));
     }
 
+    /// <summary>What may lie at the store's path instead of a regular file of a sane size; each one makes it there.</summary>
+    public static TheoryData<string> NotFiles => ["a FIFO", "a link to the zero device", "a link to a FIFO", "an oversized file"];
+
+    [Theory]
+    [MemberData(nameof(NotFiles))]
+    public async Task Only_a_regular_file_of_a_sane_size_is_read_and_anything_else_is_moved_aside_without_blocking(string kind)
+    {
+        var folder = Path.GetDirectoryName(StorePath)!;
+        Directory.CreateDirectory(folder);
+        byte[]? oversized = null;
+        switch (kind)
+        {
+            case "a FIFO":
+                MakeFifo(StorePath);
+                break;
+            case "a link to the zero device":
+                File.CreateSymbolicLink(StorePath, "/dev/zero");
+                break;
+            case "a link to a FIFO":
+                MakeFifo(Path.Combine(_dir, "fifo"));
+                File.CreateSymbolicLink(StorePath, Path.Combine(_dir, "fifo"));
+                break;
+            default:
+                // Well-formed, so only its size keeps it from being read.
+                oversized = [.. "{\"Options\":\"x\""u8, .. Enumerable.Repeat((byte)' ', PreferenceStore.MaxFileBytes), .. "}"u8];
+                File.WriteAllBytes(StorePath, oversized);
+                break;
+        }
+
+        using var log = new LogCapture();
+        // Times out, rather than hangs, when opening blocks.
+        using (var store = await Task.Run(() => PreferenceStore.Open(StorePath)).WaitAsync(TimeSpan.FromSeconds(30)))
+        {
+            Assert.False(store.HasKey("Options"), kind);
+            var aside = Assert.Single(Directory.GetFileSystemEntries(folder, PreferenceStore.DefaultFileName + ".corrupt-*"));
+            Assert.Contains(log.Warnings, w => w.Contains(StorePath, StringComparison.Ordinal) && w.Contains(aside, StringComparison.Ordinal));
+            if (oversized is not null) Assert.Equal(oversized, File.ReadAllBytes(aside));
+            else Assert.NotEqual(StoreFile.Kind.Regular, StoreFile.Inspect(aside, out _, out _));
+            if (kind.StartsWith("a link", StringComparison.Ordinal)) Assert.NotNull(new FileInfo(aside).LinkTarget);
+
+            store.SetString("Options", "ok");
+            store.Save();
+        }
+
+        Assert.Equal(StoreFile.Kind.Regular, StoreFile.Inspect(StorePath, out _, out _));
+        using var reopened = PreferenceStore.Open(StorePath);
+        Assert.Equal("ok", reopened.GetString("Options"));
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_opened_for_reading_is_left_untouched_never_written_and_logged_once()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(StorePath)!);
+        File.WriteAllText(StorePath, "{\"Options\":\"the player's\"}");
+        var before = File.ReadAllBytes(StorePath);
+        using var log = new LogCapture();
+
+        // Tests run as root, whom no file mode keeps out, so the open itself is refused.
+        using (var store = PreferenceStore.Open(StorePath, path => throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.")))
+        {
+            Assert.False(store.HasKey("Options"));
+            for (var i = 0; i < 3; i++)
+            {
+                store.SetString("Options", "new " + i);
+                store.Save();
+            }
+
+            Assert.Null(store.KeepAside());
+        }
+
+        Assert.Equal(before, File.ReadAllBytes(StorePath));
+        Assert.Single(Directory.GetFileSystemEntries(Path.GetDirectoryName(StorePath)!, PreferenceStore.DefaultFileName + "*"));
+        var line = Assert.Single(log.Lines);
+        Assert.Contains(StorePath, line.Message, StringComparison.Ordinal);
+        Assert.Contains("left untouched", line.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Keeping_aside_copies_the_file_as_it_was_read_once_however_often_it_was_saved_since()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(StorePath)!);
+        File.WriteAllText(StorePath, "{\"Statistics\":\"{\\\"TotalWins\\\":\\\"5\\\"}\",\"Options\":\"old\"}");
+        var original = File.ReadAllBytes(StorePath);
+
+        using var store = PreferenceStore.Open(StorePath);
+        store.SetString("Options", "new");
+        store.Save();
+        var aside = store.KeepAside();
+        store.SetString("Statistics", "{}");
+        store.Save();
+
+        Assert.NotNull(aside);
+        Assert.StartsWith(StorePath + ".unread-", aside, StringComparison.Ordinal);
+        Assert.Equal(original, File.ReadAllBytes(aside));
+        Assert.Equal(aside, store.KeepAside());
+        Assert.Single(Directory.GetFileSystemEntries(Path.GetDirectoryName(StorePath)!, "*.unread-*"));
+        Assert.Null(PreferenceStore.InMemory().KeepAside());
+    }
+
     [Fact]
     public void A_lone_surrogate_written_by_the_game_is_saved_as_a_replacement_character()
     {
@@ -181,5 +280,12 @@ public sealed class PreferenceStoreTests : IDisposable
     public void The_data_directory_follows_xdg_data_home_else_the_home_directory(string? xdg, string home, string expected)
     {
         Assert.Equal(expected, DataDirectory.Resolve(xdg, home));
+    }
+
+    private static void MakeFifo(string path)
+    {
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
+        mkfifo.WaitForExit();
+        Assert.Equal(0, mkfifo.ExitCode);
     }
 }
