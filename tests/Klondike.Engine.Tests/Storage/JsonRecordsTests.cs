@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 using Klondike.Engine.Storage;
@@ -83,5 +84,34 @@ public sealed class JsonRecordsTests
     public void Text_that_is_not_a_record_throws_a_json_exception(string json)
     {
         Assert.ThrowsAny<JsonException>(() => JsonRecords.Read(json, TestJsonContext.Default.SessionRecord));
+    }
+
+    [Theory]
+    [InlineData("{\"Points\":\"ten\",\"Moves\":3,\"Date\":\"d\"}", "7 3 d -", "Points")]
+    [InlineData("{\"Date\":5,\"Unknown\":\"x\"}", "0 0 kept -", "Date")]
+    [InlineData("{\"Points\":1,\"Piles\":[{\"Type\":1},{\"Type\":\"x\"},null,{\"Type\":3}]}", "1 0 - 1,null,3", "Piles[1]")]
+    [InlineData("{\"Piles\":[{\"Type\":2,\"Cards\":[{\"Rank\":300}]},{\"Type\":3,\"Cards\":[]}]}", "0 0 - 3", "Piles[0]")]
+    [InlineData("{\"Piles\":5,\"Moves\":2,\"Time\":1.5}", "0 2 - 9", "Piles Time")]
+    [InlineData("{\"Moves\":2,\"Time\":4}", "0 2 - -", "")]
+    public void Reading_what_reads_keeps_every_member_that_reads_and_each_list_entry_that_reads_whole(string json, string expected, string dropped)
+    {
+        var fallback = new SessionRecord { Points = 7, Moves = 8, Time = 9, Date = "kept", Piles = [new PileRecord { Type = 9 }] };
+        var left = new List<string>();
+
+        var read = JsonRecords.ReadReadable(json, TestJsonContext.Default.SessionRecord, fallback, left)!;
+
+        var piles = read.Piles is null ? "-" : string.Join(",", read.Piles.Select(p => p?.Type.ToString(CultureInfo.InvariantCulture) ?? "null"));
+        Assert.Equal(expected, $"{read.Points} {read.Moves} {read.Date ?? "-"} {piles}");
+        Assert.Equal(dropped, string.Join(" ", left));
+    }
+
+    [Theory]
+    [InlineData("not json at all")]
+    [InlineData("{\"Points\":")]
+    [InlineData("[1,2]")]
+    [InlineData("\"text\"")]
+    public void Reading_what_reads_throws_for_a_text_that_is_not_a_json_object(string json)
+    {
+        Assert.ThrowsAny<JsonException>(() => JsonRecords.ReadReadable(json, TestJsonContext.Default.SessionRecord, new SessionRecord(), new List<string>()));
     }
 }
