@@ -47,9 +47,11 @@ public sealed class PreferenceStore : IDisposable
     /// </summary>
     public static PreferenceStore Open(string filePath) => Open(filePath, StoreFile.OpenForReading);
 
-    internal static PreferenceStore Open(string filePath, Func<string, Stream> openForReading)
+    /// <summary>Opens the store as <see cref="Open(string)"/> does, opening its file for reading with <paramref name="openForReading"/>.</summary>
+    public static PreferenceStore Open(string filePath, Func<string, Stream> openForReading)
     {
         ArgumentException.ThrowIfNullOrEmpty(filePath);
+        ArgumentNullException.ThrowIfNull(openForReading);
         var store = new PreferenceStore(System.IO.Path.GetFullPath(filePath));
         store.TakeFolder();
         store.Load(openForReading);

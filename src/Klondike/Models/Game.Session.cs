@@ -1,4 +1,5 @@
 using Klondike.Engine.Logging;
+using Klondike.Services.Interfaces;
 
 namespace Klondike.Models;
 
@@ -35,7 +36,7 @@ public sealed partial class Game
     /// <summary>Deletes the saved match.</summary>
     public void ClearSession() => _storageService.Save<SessionData>(SessionKey, null);
 
-    /// <summary>Restores the saved match into the table; a record that cannot be applied is logged, deleted and leaves nothing to continue.</summary>
+    /// <summary>Restores the saved match into the table; a record that cannot be applied is logged, kept aside, deleted and leaves nothing to continue.</summary>
     public bool LoadSession()
     {
         try
@@ -81,6 +82,8 @@ public sealed partial class Game
         catch (Exception e)
         {
             Log.Error("Failed to load session: " + e.Message);
+            // Deleting the match replaces the file, so its text is kept aside first.
+            Log.Warning("The saved match is dropped" + StorageServiceExtensions.KeptIn(_storageService) + ".");
             ClearSession();
             Reset();
             HasStarted.Value = false;

@@ -44,10 +44,13 @@ public sealed class Leaderboard : DisposableEntity, IComparer<Leaderboard.Item>
 
     public void Save() => _storageService.Save(StorageKey, new Data { Items = [.. Items] });
 
-    /// <summary>Takes the stored list as it was stored; none, or a text that cannot be read (logged), keeps the list.</summary>
+    /// <summary>
+    /// Takes the stored list as it was stored, without the entries that do not read (logged); none, or a text that cannot
+    /// be read (logged), keeps the list.
+    /// </summary>
     public void Load()
     {
-        var data = _storageService.LoadOrWarn<Data>(StorageKey, "Failed to load leaderboard, keeping the current list");
+        var data = _storageService.LoadWhatReads(StorageKey, new Data(), "Failed to load leaderboard, keeping the current list");
         if (data?.Items is null) return;
         if (data.Items.Contains(null!))
         {

@@ -20,7 +20,9 @@ public sealed class Options : DisposableEntity
         _gameState = gameState;
         _gamePopup = gamePopup;
 
-        var data = storageService.LoadOrWarn<Data>(StorageKey, "Failed to load options, using the defaults") ?? new Data { AudioEnabled = true, DrawThree = false, HapticsEnabled = true };
+        // A value that does not read takes its default, as a record that is not stored does.
+        var defaults = new Data { AudioEnabled = true, DrawThree = false, HapticsEnabled = true };
+        var data = storageService.LoadWhatReads(StorageKey, defaults, "Failed to load options, using the defaults") ?? defaults;
         AudioEnabled.Value = data.AudioEnabled;
         DrawThree.Value = data.DrawThree;
         HapticsEnabled.Value = data.HapticsEnabled;

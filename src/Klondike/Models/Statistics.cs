@@ -56,21 +56,12 @@ public sealed class Statistics : DisposableEntity
         Save();
     }
 
-    public void Save() =>
-        _storageService.Save(StorageKey, new Data
-        {
-            TotalGamesPlayed = TotalGamesPlayed.Value,
-            TotalWins = TotalWins.Value,
-            BestScore = BestScore.Value,
-            FastestWinSeconds = FastestWinSeconds.Value,
-            CurrentWinStreak = CurrentWinStreak.Value,
-            BestWinStreak = BestWinStreak.Value,
-        });
+    public void Save() => _storageService.Save(StorageKey, Current());
 
-    /// <summary>Takes the stored record; none, or a text that cannot be read (logged), keeps the current values.</summary>
+    /// <summary>Takes the stored record; none, a text that cannot be read, or a value that does not (logged), keeps the current values.</summary>
     public void Load()
     {
-        var data = _storageService.LoadOrWarn<Data>(StorageKey, "Failed to load statistics, keeping the current values");
+        var data = _storageService.LoadWhatReads(StorageKey, Current(), "Failed to load statistics, keeping the current values");
         if (data is null) return;
         TotalGamesPlayed.Value = data.TotalGamesPlayed;
         TotalWins.Value = data.TotalWins;
@@ -79,6 +70,16 @@ public sealed class Statistics : DisposableEntity
         CurrentWinStreak.Value = data.CurrentWinStreak;
         BestWinStreak.Value = data.BestWinStreak;
     }
+
+    private Data Current() => new()
+    {
+        TotalGamesPlayed = TotalGamesPlayed.Value,
+        TotalWins = TotalWins.Value,
+        BestScore = BestScore.Value,
+        FastestWinSeconds = FastestWinSeconds.Value,
+        CurrentWinStreak = CurrentWinStreak.Value,
+        BestWinStreak = BestWinStreak.Value,
+    };
 
     private void Reset()
     {

@@ -21,6 +21,14 @@ public sealed class StorageService : IStorageService
         return JsonRecords.Read(Preferences.GetString(key), TypeInfo<T>());
     }
 
+    public T? LoadReadable<T>(string? key, T fallback, ICollection<string> dropped) where T : class
+    {
+        if (string.IsNullOrEmpty(key)) return null;
+        return JsonRecords.ReadReadable(Preferences.GetString(key), TypeInfo<T>(), fallback, dropped);
+    }
+
+    public string? KeepAside() => Preferences.KeepAside();
+
     private static JsonTypeInfo<T> TypeInfo<T>() =>
         RecordsJsonContext.Default.GetTypeInfo(typeof(T)) as JsonTypeInfo<T>
         ?? throw new NotSupportedException(typeof(T).Name + " is not a stored record type.");

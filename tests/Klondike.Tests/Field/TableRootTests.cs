@@ -315,6 +315,10 @@ public sealed class TableRootTests
         }
 
         public T? Load<T>(string? key) where T : class => _inner.Load<T>(key);
+
+        public T? LoadReadable<T>(string? key, T fallback, ICollection<string> dropped) where T : class => _inner.LoadReadable(key, fallback, dropped);
+
+        public string? KeepAside() => _inner.KeepAside();
     }
 
     private static FieldWorld CountingWorld(CountingNotifications notifications, CountingStorage storage) => new(overrides: services =>

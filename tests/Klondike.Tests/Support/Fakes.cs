@@ -140,4 +140,8 @@ internal sealed class MemoryStorage : IStorageService
 
     public T? Load<T>(string? key) where T : class =>
         !string.IsNullOrEmpty(key) && Records.TryGetValue(key, out var value) ? (T)value : null;
+
+    public T? LoadReadable<T>(string? key, T fallback, ICollection<string> dropped) where T : class => Load<T>(key);
+
+    public string? KeepAside() => null;
 }

@@ -4,18 +4,38 @@ namespace Klondike.Services.Interfaces;
 
 public static class StorageServiceExtensions
 {
-    /// <summary>The stored record, or none; a text that cannot be read gives none too, logged as a warning after the failure text.</summary>
-    public static T? LoadOrWarn<T>(this IStorageService storageService, string key, string failure) where T : class
+    /// <summary>
+    /// The stored record as far as it reads (see <see cref="IStorageService.LoadReadable"/>); none when nothing is stored
+    /// or the text is not a record at all (logged as a warning after the failure text). Whatever did not read is kept aside,
+    /// named in the log with the place of the text, and the record is stored again as it was read (none deletes it).
+    /// </summary>
+    public static T? LoadWhatReads<T>(this IStorageService storageService, string key, T fallback, string failure) where T : class
     {
         ArgumentNullException.ThrowIfNull(storageService);
+        var dropped = new List<string>();
+        T? record;
         try
         {
-            return storageService.Load<T>(key);
+            record = storageService.LoadReadable(key, fallback, dropped);
+            if (dropped.Count == 0) return record;
+            Log.Warning($"The stored {key} did not read whole; left out: {string.Join(", ", dropped)}{KeptIn(storageService)}.");
         }
         catch (Exception e)
         {
-            Log.Warning(failure + ": " + e.Message);
-            return null;
+            Log.Warning($"{failure}: {e.Message}{KeptIn(storageService)}.");
+            record = null;
         }
+
+        // Written again as it was read, so the next start reads it whole and keeps nothing aside again.
+        storageService.Save(key, record);
+        return record;
+    }
+
+    /// <summary>Keeps the stored text aside and says where, for the end of a log line.</summary>
+    public static string KeptIn(IStorageService storageService)
+    {
+        ArgumentNullException.ThrowIfNull(storageService);
+        var aside = storageService.KeepAside();
+        return aside is null ? string.Empty : $"; the stored text as it was is kept in '{aside}'";
     }
 }
