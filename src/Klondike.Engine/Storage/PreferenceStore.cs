@@ -325,8 +325,8 @@ public sealed class PreferenceStore : IDisposable
         var aside = FreeName(path, "corrupt");
         try
         {
-            // A link is renamed itself, never what it leads to.
-            if (Directory.Exists(path) && !StoreFile.IsLink(path)) Directory.Move(path, aside);
+            // Both rename a link itself, never what it leads to.
+            if (Directory.Exists(path)) Directory.Move(path, aside);
             else File.Move(path, aside);
             Log.Warning($"Preferences in '{path}' could not be read ({reason}); kept as '{aside}', starting empty.");
         }

@@ -52,7 +52,7 @@ internal static class StoreFile
             if (error is NoEntry or NotDirectory) return Kind.Missing;
             if (error == TooManyLinks)
             {
-                description = "a link that leads round in a loop";
+                description = "links that lead round in a loop";
                 return Kind.Other;
             }
 
@@ -67,7 +67,7 @@ internal static class StoreFile
             0x2000 => "a character device",
             0x6000 => "a block device",
             0xC000 => "a socket",
-            _ => string.Empty,
+            _ => "an entry of another kind",
         };
         return type switch
         {

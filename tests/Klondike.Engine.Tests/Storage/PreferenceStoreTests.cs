@@ -76,7 +76,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     /// <summary>What may lie at the store's path instead of a regular file of a sane size; each one makes it there.</summary>
-    public static TheoryData<string> NotFiles => ["a FIFO", "a link to the zero device", "a link to a FIFO", "an oversized file"];
+    public static TheoryData<string> NotFiles => ["a FIFO", "a link to the zero device", "a link to a FIFO", "a link to a directory", "a link in a loop", "an oversized file"];
 
     [Theory]
     [MemberData(nameof(NotFiles))]
@@ -96,6 +96,13 @@ public sealed class PreferenceStoreTests : IDisposable
             case "a link to a FIFO":
                 MakeFifo(Path.Combine(_dir, "fifo"));
                 File.CreateSymbolicLink(StorePath, Path.Combine(_dir, "fifo"));
+                break;
+            case "a link to a directory":
+                Directory.CreateDirectory(Path.Combine(_dir, "elsewhere"));
+                File.CreateSymbolicLink(StorePath, Path.Combine(_dir, "elsewhere"));
+                break;
+            case "a link in a loop":
+                File.CreateSymbolicLink(StorePath, StorePath);
                 break;
             default:
                 // Well-formed, so only its size keeps it from being read.
