@@ -256,7 +256,7 @@ public sealed class PreferenceStore : IDisposable
             else
             {
                 using var stream = openForReading(path);
-                bytes = StoreFile.ReadAtMost(stream, MaxFileBytes);
+                bytes = StoreFile.ReadAtMost(stream, MaxFileBytes, length);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -86,17 +86,17 @@ internal static class StoreFile
         if (fd < 0)
         {
             var error = Marshal.GetLastPInvokeError();
-            var message = $"'{path}' could not be opened for reading: {Marshal.GetPInvokeErrorMessage(error)}";
+            var message = Marshal.GetPInvokeErrorMessage(error);
             throw error is 1 or 13 ? new UnauthorizedAccessException(message) : new IOException(message);
         }
 
         return new FileStream(new SafeFileHandle(fd, ownsHandle: true), FileAccess.Read, 1);
     }
 
-    /// <summary>All the stream's bytes, or none when it holds more than <paramref name="limit"/>.</summary>
-    public static byte[]? ReadAtMost(Stream stream, int limit)
+    /// <summary>All the stream's bytes, or none when it holds more than <paramref name="limit"/>; <paramref name="expected"/> sizes the first buffer.</summary>
+    public static byte[]? ReadAtMost(Stream stream, int limit, long expected)
     {
-        var buffer = new byte[Math.Min(limit + 1, 64 * 1024)];
+        var buffer = new byte[Math.Clamp(expected + 1, 256, limit + 1L)];
         var count = 0;
         while (true)
         {

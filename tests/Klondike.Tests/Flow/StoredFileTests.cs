@@ -126,6 +126,7 @@ public sealed partial class StoredFileTests : IDisposable
         using (store)
         using (var world = new TestWorld(store))
         {
+            world.Start();
             Assert.Equal(restores, world.Game.HasStarted.Value);
             PlayAMove(world);
         }
