@@ -119,6 +119,41 @@ public sealed class TableRootTests
     }
 
     [Fact]
+    public void A_move_off_the_longest_column_narrows_the_view_and_lands_every_card_where_its_model_lies()
+    {
+        using var world = new FieldWorld(1280, 720);
+        world.ClearTable();
+        LayLongestColumn(world);
+        world.Settle();
+        var widened = world.Scene.Camera.OrthographicSize;
+        var ace = world.Tableau(6).TopCard!;
+
+        // The column is laid out for the old floor when the ace leaves and for the narrower view's floor in the same frame.
+        world.DragPointer(ace.Position.Value, world.Foundation(0).Position);
+        world.Settle();
+
+        Assert.Same(world.Foundation(0), ace.Pile);
+        Assert.True(world.Scene.Camera.OrthographicSize < widened, $"the view stayed at {widened}");
+        Assert.All(world.Tableau(6).Cards, c => Assert.Equal(c.Position.Value, world.View(c).Transform.Position));
+    }
+
+    [Fact]
+    public void Leaving_home_while_the_cards_fly_to_a_new_orientation_leaves_each_drawn_at_its_place_in_its_pile()
+    {
+        using var world = new FieldWorld(720, 1280);
+        world.Frames(1);
+        LayLongestColumn(world);
+        world.Settle();
+
+        Screen.SetSize(1280, 720);
+        world.Frames(1);
+        world.State.State.Value = Game.State.Playing;
+        world.Settle();
+
+        Assert.Equal(Enumerable.Range(0, 19), world.Tableau(6).Cards.Select(c => c.Order.Value));
+    }
+
+    [Fact]
     public void Any_sequence_of_window_sizes_that_ends_at_1280_x_720_shows_what_a_fresh_start_at_1280_x_720_shows()
     {
         TableSnapshot fresh;
