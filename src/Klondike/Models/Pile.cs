@@ -10,8 +10,8 @@ public sealed class Pile
     public const float VertFaceDown = 0.2f;
     public const float Horizontal = 0.3f;
 
-    /// <summary>The closest a squeezed column lays its face-up cards.</summary>
-    public const float MinFaceUp = 0.05f;
+    /// <summary>The closest a squeezed column lays its face-up cards: each still shows its corner index, rank and suit, whole.</summary>
+    public const float MinFaceUp = 0.44f;
 
     public enum PileType
     {
@@ -51,6 +51,21 @@ public sealed class Pile
     public bool IsWaste => Type == PileType.Waste;
     public bool IsFoundation => Type == PileType.Foundation;
     public bool IsTableau => Type == PileType.Tableau;
+
+    /// <summary>How far below the pile's position a waterfall's top card lies with its face-up step closed up all the way.</summary>
+    public float ClosedDepth
+    {
+        get
+        {
+            var faceUp = 0;
+            for (var i = 0; i < _cards.Count - 1; i++)
+            {
+                if (_cards[i].IsFaceUp.Value) faceUp++;
+            }
+
+            return faceUp * MinFaceUp + (Math.Max(0, _cards.Count - 1) - faceUp) * VertFaceDown;
+        }
+    }
 
     public void Init(PileType type, CardArrangement arrangement, Vector3 position)
     {

@@ -133,6 +133,8 @@ public sealed class CardPresenter : Behaviour, ICardView, IPoolable<Card.Suits, 
     public void SnapToModelState()
     {
         CacheComponents();
+        // A flight cut short brings the card's order down too, or it would stay drawn over the cards above it.
+        if (_tweenMove is { IsPlaying: true }) _card.Order.Value = _card.OrderToRestore;
         Tweens.Kill(_transform!, complete: false);
         KillTweens();
         _transform!.LocalScale = Vector3.One;
@@ -243,8 +245,11 @@ public sealed class CardPresenter : Behaviour, ICardView, IPoolable<Card.Suits, 
             .SetAutoKill(false);
     }
 
+    // A flight still under way takes the new place too, even the one the view is leaving: the table may lay a
+    // column out twice in a frame, the second time back where its cards were.
     private bool CanMove(Vector3 p) =>
-        Vector3.DistanceSquared(p, _card.Position.Value) > MoveEpsilon || Vector3.DistanceSquared(p, _transform!.Position) > MoveEpsilon;
+        Vector3.DistanceSquared(p, _card.Position.Value) > MoveEpsilon || Vector3.DistanceSquared(p, _transform!.Position) > MoveEpsilon
+        || _tweenMove is { IsPlaying: true };
 
     private void AnimateMove(Vector3 p)
     {

@@ -27,8 +27,9 @@ public sealed class GamePresenter : Behaviour
     private const float CascadeMinVy = 10f;
     private const float CascadeMaxVy = 25f;
     private const float FitMargin = 0.8f;
-    // A window shape gives the table at least a dealt column and two face-up cards more before the bar;
-    // longer columns close up their face-up step instead.
+    // A window shape gives the table at least a dealt column and two face-up cards more before the bar; longer
+    // columns close up their face-up step, and a column that would need it closer than its corner indices allow
+    // widens the view.
     private const float ColumnRoom = TableLayout.CardHeight + 6 * Pile.VertFaceDown + 2 * Pile.VertFaceUp;
     private const float BarGap = 0.05f;
 
@@ -41,16 +42,21 @@ public sealed class GamePresenter : Behaviour
     private readonly OrientationState _orientation;
     private readonly INotificationService _notificationService;
     private readonly ICardSpawner _cardSpawner;
+    private readonly IDragAndDropHandler _dndHandler;
     private readonly List<IDisposable> _subscriptions = new(3);
     private Camera? _camera;
+    private Vector3 _cameraStart;
     private int _layerInteractable;
     private bool _isInBackground;
+    private bool _fitted;
     private int _fittedWidth;
     private int _fittedHeight;
-    private bool _fitPending;
+    private Orientation _fittedOrientation;
+    private float _fittedBottom;
 
     public GamePresenter(IAudioService audioService, IAdService adService, Game game, GameState gameState,
-        OrientationState orientation, INotificationService notificationService, ICardSpawner cardSpawner)
+        OrientationState orientation, INotificationService notificationService, ICardSpawner cardSpawner,
+        IDragAndDropHandler dndHandler)
     {
         _audioService = audioService;
         _adService = adService;
@@ -59,6 +65,7 @@ public sealed class GamePresenter : Behaviour
         _orientation = orientation;
         _notificationService = notificationService;
         _cardSpawner = cardSpawner;
+        _dndHandler = dndHandler;
     }
 
     public Physics2DRaycaster? CardRaycaster { get; set; }
@@ -74,12 +81,13 @@ public sealed class GamePresenter : Behaviour
     protected override void Awake()
     {
         _camera = Camera.Main;
+        if (_camera is not null) _cameraStart = _camera.Transform.Position;
         _layerInteractable = Layers.NameToLayer(InteractableLayerName);
     }
 
     protected override void Start()
     {
-        _subscriptions.Add(_orientation.State.Subscribe(AdjustCamera));
+        _subscriptions.Add(_orientation.State.Subscribe(_ => AdjustCamera()));
         _subscriptions.Add(_gameState.State.SubscribeWithPrevious(HandleGameStateChanges));
         _subscriptions.Add(_game.WinAnimationCommand.Subscribe(_ => PlayWinAnimation()));
         if (PileStock is null || PileWaste is null)
@@ -103,11 +111,13 @@ public sealed class GamePresenter : Behaviour
         if (Time.FrameCount % DeadlockCheckInterval == 0) game.DetectDeadlock();
     }
 
-    // A window resized within its orientation is fitted again; a new orientation has started its own fit.
+    // The camera follows the window and the orientation before the frame is drawn, and the longest column
+    // whenever no card is being dragged.
     protected override void LateUpdate()
     {
-        if (_fittedWidth == 0 || _fitPending || (_fittedWidth == Screen.Width && _fittedHeight == Screen.Height)) return;
-        AdjustCamera(_orientation.State.Value);
+        if (_fitted && _fittedWidth == Screen.Width && _fittedHeight == Screen.Height && _fittedOrientation == _orientation.State.Value
+            && (_dndHandler.IsDragging || _fittedBottom.Equals(ColumnBottom()))) return;
+        FitCamera();
     }
 
     protected override void OnDestroy()
@@ -143,22 +153,31 @@ public sealed class GamePresenter : Behaviour
         _camera.CullingMask = cullGame ? ~Layers.Mask(_layerInteractable) : ~0;
     }
 
-    private void AdjustCamera(Orientation orientation)
-    {
-        _fitPending = true;
-        StartCoroutine(AdjustCameraRoutine(orientation));
-    }
+    private void AdjustCamera() => StartCoroutine(AdjustCameraRoutine());
 
-    private IEnumerator AdjustCameraRoutine(Orientation orientation)
+    private IEnumerator AdjustCameraRoutine()
     {
         yield return WaitForEndOfFrame.Instance;
-        _fitPending = false;
-        if (_camera is null || _camera.IsDestroyed) yield break;
-        _fittedWidth = Screen.Width;
-        _fittedHeight = Screen.Height;
+        FitCamera();
+    }
+
+    /// <summary>
+    /// Fits the camera from the window, the orientation and the table alone, whatever it showed before: its start
+    /// height over the middle of the tableaus at the orientation's size, or wider where the window's shape or the
+    /// longest column needs it.
+    /// </summary>
+    private void FitCamera()
+    {
+        var orientation = _orientation.State.Value;
+        var bottom = ColumnBottom();
+        (_fitted, _fittedWidth, _fittedHeight, _fittedOrientation, _fittedBottom) = (true, Screen.Width, Screen.Height, orientation, bottom);
+        if (_camera is null || _camera.IsDestroyed) return;
         var landscape = orientation == Orientation.Landscape;
-        var size = landscape ? CamSizeLandscape : FitPortrait(_camera);
-        if (TableFrame() is { } frame && frame.SizeAt(_camera.Transform.Position.Y, landscape) > size)
+        var (minX, maxX) = TableauSpan();
+        _camera.Transform.Position = PileTableaus.Length == 0 ? _cameraStart : _cameraStart with { X = (minX + maxX) / 2f };
+        var size = landscape ? CamSizeLandscape : CamSizePortrait;
+        if (!landscape && PileTableaus.Length > 0) size = MathF.Max(size, (maxX - minX + FitMargin) / (2f * Camera.Aspect));
+        if (TableFrame(bottom) is { } frame && frame.SizeAt(_cameraStart.Y, landscape) > size)
         {
             size = frame.Fit(_camera, landscape);
         }
@@ -167,14 +186,7 @@ public sealed class GamePresenter : Behaviour
         SetColumnFloors(_camera);
     }
 
-    private float FitPortrait(Camera camera)
-    {
-        if (PileTableaus.Length == 0) return CamSizePortrait;
-        var (minX, maxX) = CentreOnTableaus(camera);
-        return MathF.Max(CamSizePortrait, (maxX - minX + FitMargin) / (2f * Camera.Aspect));
-    }
-
-    private (float MinX, float MaxX) CentreOnTableaus(Camera camera)
+    private (float MinX, float MaxX) TableauSpan()
     {
         var minX = float.MaxValue;
         var maxX = float.MinValue;
@@ -185,40 +197,41 @@ public sealed class GamePresenter : Behaviour
             if (x > maxX) maxX = x;
         }
 
-        if (PileTableaus.Length == 0) return (0f, 0f);
-        var position = camera.Transform.Position;
-        camera.Transform.Position = new Vector3((minX + maxX) / 2f, position.Y, position.Z);
         return (minX, maxX);
     }
 
+    /// <summary>
+    /// The lowest the table needs room for above the bar: a dealt column with face-up cards to spare, or the longest
+    /// column with its face-up step closed up as far as its corner indices allow.
+    /// </summary>
+    private float ColumnBottom()
+    {
+        var bottom = float.MaxValue;
+        for (var i = 0; i < PileTableaus.Length; i++)
+        {
+            var pile = PileTableaus[i].Pile;
+            var top = pile.Position.Y + TableLayout.CardHeight / 2f;
+            bottom = MathF.Min(bottom, top - ColumnRoom);
+            if (pile.HasCards) bottom = MathF.Min(bottom, top - pile.ClosedDepth - TableLayout.CardHeight - BarGap);
+        }
+
+        return bottom;
+    }
+
     /// <summary>Where the table lies and how much of this window the screens' bands take; none without tableaus or a window.</summary>
-    private WindowFrame? TableFrame()
+    private WindowFrame? TableFrame(float bottom)
     {
         if (PileTableaus.Length == 0) return null;
         var (width, height) = (Screen.Width, Screen.Height);
         if (width <= 0 || height <= 0) return null;
-        var minX = float.MaxValue;
-        var maxX = float.MinValue;
-        var tableauTop = float.MinValue;
-        foreach (var tableau in PileTableaus)
-        {
-            var p = tableau.Transform.Position;
-            minX = MathF.Min(minX, p.X);
-            maxX = MathF.Max(maxX, p.X);
-            tableauTop = MathF.Max(tableauTop, p.Y + TableLayout.CardHeight / 2f);
-        }
-
-        var top = tableauTop;
-        foreach (var pile in TopRow()) top = MathF.Max(top, pile.Transform.Position.Y + TableLayout.CardHeight / 2f);
+        var (minX, maxX) = TableauSpan();
+        var top = float.MinValue;
+        foreach (var tableau in PileTableaus) top = MathF.Max(top, tableau.Transform.Position.Y);
+        if (PileStock is not null) top = MathF.Max(top, PileStock.Transform.Position.Y);
+        if (PileWaste is not null) top = MathF.Max(top, PileWaste.Transform.Position.Y);
+        foreach (var foundation in PileFoundations) top = MathF.Max(top, foundation.Transform.Position.Y);
         var half = TableLayout.CardWidth / 2f;
-        return new WindowFrame(top, tableauTop - ColumnRoom, minX - half, maxX + half, width, height);
-    }
-
-    private IEnumerable<PilePresenter> TopRow()
-    {
-        if (PileStock is not null) yield return PileStock;
-        if (PileWaste is not null) yield return PileWaste;
-        foreach (var foundation in PileFoundations) yield return foundation;
+        return new WindowFrame(top + TableLayout.CardHeight / 2f, bottom, minX - half, maxX + half, width, height);
     }
 
     // Long columns close up above the bar.

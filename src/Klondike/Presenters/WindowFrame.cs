@@ -11,8 +11,9 @@ namespace Klondike.Presenters;
 internal readonly struct WindowFrame
 {
     private const float MinFreeShare = 0.1f;
-    // A fitted table keeps this much felt at the window's sides.
+    // A widened table keeps this much felt at the window's sides, and above its top row as a 16:9 window does.
     private const float SideMargin = 0.15f;
+    private const float TopMargin = 0.2f;
 
     private readonly float _top;
     private readonly float _bottom;
@@ -47,13 +48,14 @@ internal readonly struct WindowFrame
     public float Fit(Camera camera, bool landscape)
     {
         var (side, above, below) = Shares(landscape);
-        var size = MathF.Max(Share((_halfSpan + SideMargin) / Aspect, 1f - side), Share(_top - _bottom, above + below));
+        var top = _top + TopMargin;
+        var size = MathF.Max(Share((_halfSpan + SideMargin) / Aspect, 1f - side), Share(top - _bottom, above + below));
         var position = camera.Transform.Position;
         var x = _centreX - size * Aspect * side;
         var y = position.Y;
         if (above >= MinFreeShare && below >= MinFreeShare)
         {
-            y = Math.Clamp(y, _top - size * above, MathF.Max(_top - size * above, _bottom + size * below));
+            y = Math.Clamp(y, top - size * above, MathF.Max(top - size * above, _bottom + size * below));
         }
 
         camera.Transform.Position = position with { X = x, Y = y };

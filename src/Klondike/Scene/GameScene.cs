@@ -14,8 +14,8 @@ using R3;
 namespace Klondike.Scene;
 
 /// <summary>
-/// Builds the table scene in code, as editor data would: the camera, the thirteen pile views, the card view
-/// template, the raycaster, the installers and the configuration records; then wakes it.
+/// Builds the table scene: the camera, the thirteen pile views, the card view template, the raycaster, the
+/// installers and the configuration records; then wakes it.
 /// </summary>
 public sealed class GameScene : IDisposable
 {

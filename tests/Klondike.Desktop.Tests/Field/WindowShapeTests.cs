@@ -8,6 +8,7 @@ using Klondike.Engine.UI;
 using Klondike.Models;
 using Klondike.Presenters;
 using Klondike.Scene;
+using Klondike.Services.Interfaces;
 using R3;
 using EngineTexture = Klondike.Engine.Rendering.Texture;
 
@@ -43,7 +44,7 @@ public sealed class WindowShapeTests : IDisposable
 
     [WindowTheory]
     [MemberData(nameof(Shapes))]
-    public void Every_card_of_the_longest_column_shows_inside_the_window_clear_of_the_bar_labels_banner_and_toast(int width, int height, string? picture)
+    public void Every_card_of_the_longest_column_shows_inside_the_window_with_its_corner_index_clear_of_the_bar_labels_banner_and_toast(int width, int height, string? picture)
     {
         var window = GameWindow.Shared;
         using (window.Resize(width, height))
@@ -63,9 +64,10 @@ public sealed class WindowShapeTests : IDisposable
             window.Invoke(_ => _scene!.Get<Game>().OnMessage.OnNext("No moves available! 🛑"));
             window.WaitFrames(20);
 
-            var (cards, column, keepOut, toast, buttons) = window.Invoke(_ => (
+            var (cards, column, faces, keepOut, toast, buttons) = window.Invoke(_ => (
                 VisibleCards().Select(CardRect).ToList(),
                 _scene!.Tableaus[6].Pile.Cards.Select(c => (CardRect(c), c.IsFaceUp.Value)).ToList(),
+                _scene!.Tableaus[6].Pile.Cards.Where(c => c.IsFaceUp.Value).Select(DrawnFace).ToList(),
                 KeepOutRects(),
                 WindowRect(Runtime.Current.Persistent.Find("ToastBG")!),
                 (Off: WindowRect(Runtime.Current.Scene.Find("ButtonUndo")!), On: WindowRect(Runtime.Current.Scene.Find("ButtonHint")!))));
@@ -96,6 +98,14 @@ public sealed class WindowShapeTests : IDisposable
                 var top = Pixels.At(shot, x, card.Y + Math.Max(1, Math.Min(strip, card.Height / 8) / 2));
                 Assert.True(Paper(top), $"card {i} of the column shows its face at the top, got {top}");
             }
+            // Each face-up card's step shows its whole corner index: the next card's face starts below the rank and the suit.
+            for (var i = 0; i + 1 < faces.Count; i++)
+            {
+                var (top, index) = faces[i];
+                var step = faces[i + 1].Top - top;
+                Assert.True(step >= index, $"face-up card {i} of the run steps {step} px over a corner index {index} px high");
+            }
+
             var last = column[^1].Item1;
             var foot = Pixels.At(shot, last.X + last.Width / 2, last.Y + last.Height - Math.Max(2, last.Height / 20));
             Assert.True(Paper(foot), $"the column's last card shows its foot, got {foot}");
@@ -168,6 +178,98 @@ public sealed class WindowShapeTests : IDisposable
             var victory = window.Invoke(_ => WindowRect(Runtime.Current.Persistent.Find("VictoryText")!));
             Assert.True(victory.Y >= 0 && victory.Y + victory.Height <= height, $"the victory band at {victory} is cut by the window's edge");
         }
+    }
+
+    [WindowFact]
+    public void Any_sequence_of_window_sizes_that_ends_at_1280_x_720_shows_the_cards_and_labels_of_a_fresh_start_there()
+    {
+        var window = GameWindow.Shared;
+        using (window.Resize(DesktopGame.StartWidth, DesktopGame.StartHeight))
+        {
+            _scene = window.LoadGameScene(() =>
+            {
+                CodeBuiltOverlays.Register(Runtime.Current);
+                Preferences.SetString(Game.SessionKey, LongColumnMatch());
+            });
+            window.WaitFrames(5);
+            window.Invoke(_ => _scene!.Get<Game>().ContinueCommand.Execute(Unit.Default));
+            window.WaitUntil(() => _scene!.Get<GameState>().State.Value == Game.State.Playing);
+            window.WaitFrames(60);
+            var fresh = window.Invoke(_ => Layout());
+            PngFile.Write(Path.Combine(AppContext.BaseDirectory, "history-fresh.png"), window.Capture());
+
+            var id = Xdo.WindowOf(window.ProcessId);
+            foreach (var (width, height) in new[] { (4000, 300), (300, 4000), (1280, 960) })
+            {
+                Size(id, width, height);
+                window.WaitUntil(() => Screen.Width == width && Screen.Height == height);
+                window.WaitFrames(3);
+            }
+
+            var random = new Random(1717);
+            for (var i = 0; i < 50; i++)
+            {
+                Size(id, random.Next(200, 3000), random.Next(200, 3000));
+                Thread.Sleep(random.Next(0, 30));
+            }
+
+            Size(id, DesktopGame.StartWidth, DesktopGame.StartHeight);
+            window.WaitUntil(() => Screen.Width == DesktopGame.StartWidth && Screen.Height == DesktopGame.StartHeight);
+            window.WaitFrames(60);
+            var after = window.Invoke(_ => Layout());
+            PngFile.Write(Path.Combine(AppContext.BaseDirectory, "history-after.png"), window.Capture());
+
+            Assert.Equal(fresh.Cards, after.Cards);
+            Assert.Equal(fresh.Labels, after.Labels);
+        }
+
+        static void Size(string id, int width, int height) =>
+            Xdo.Run("windowsize", id, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
+    }
+
+    // Every card's drawn rectangle by name, and the labels' and the bar's.
+    private (string Cards, string Labels) Layout()
+    {
+        var cards = _scene!.Get<ICardSpawner>().Cards.OfType<CardPresenter>()
+            .Select(v => $"{v.Card}:{FromWorld(v.Transform.Position)}");
+        var labels = BlockNames.Select(name => $"{name}:{WindowRect(Runtime.Current.Scene.Find(name)!)}")
+            .Append($"bar:{WindowRect(_scene.Screens.Controls.GameObject)}");
+        return (string.Join(" ", cards), string.Join(" ", labels));
+    }
+
+    private Rect FromWorld(Vector3 centre)
+    {
+        var camera = _scene!.Camera;
+        var half = new Vector3(TableLayout.CardWidth / 2f, TableLayout.CardHeight / 2f, 0f);
+        var min = camera.WorldToScreenPoint(centre - half);
+        var max = camera.WorldToScreenPoint(centre + half);
+        return FromScreen(min.X, min.Y, max.X, max.Y);
+    }
+
+    /// <summary>The top of a card's drawn face and the depth below it to the foot of its rank and small suit, in window pixels.</summary>
+    private (int Top, int Index) DrawnFace(Card card)
+    {
+        var view = _scene!.Get<ICardSpawner>().Cards.OfType<CardPresenter>().Single(v => ReferenceEquals(v.Card, card));
+        var front = view.Transform.Find("Front")!;
+        var top = RendererRect(front.GameObject.GetComponent<SpriteRenderer>()!).Y;
+        var foot = 0;
+        foreach (var part in new[] { "Rank", "SuitSmall" })
+        {
+            var rect = RendererRect(front.Find(part)!.GameObject.GetComponent<SpriteRenderer>()!);
+            foot = Math.Max(foot, rect.Y + rect.Height);
+        }
+
+        return (top, foot - top);
+    }
+
+    private Rect RendererRect(SpriteRenderer renderer)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        renderer.GetWorldCorners(corners);
+        var camera = _scene!.Camera;
+        var a = camera.WorldToScreenPoint(corners[0]);
+        var b = camera.WorldToScreenPoint(corners[2]);
+        return FromScreen(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
     }
 
     private static readonly string[] HomeButtons = ["ButtonNewMatch", "ButtonContinue", "ButtonOptions", "ButtonLeaderboard", "ButtonStatistics"];

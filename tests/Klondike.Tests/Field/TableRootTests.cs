@@ -3,6 +3,7 @@ using Klondike.Engine.Container;
 using Klondike.Engine.Core;
 using Klondike.Engine.Rendering;
 using Klondike.Engine.UI;
+using Klondike.Helpers;
 using Klondike.Models;
 using Klondike.Presenters;
 using Klondike.Services;
@@ -32,11 +33,12 @@ public sealed class TableRootTests
         Assert.Equal(1f, world.Scene.Camera.Transform.Position.X, 4);
         Assert.All(world.Scene.Tableaus, t => Assert.Equal(t.PosPortrait, t.Transform.Position));
 
+        // Back in landscape the camera stands over the landscape tableaus, as a start in landscape puts it.
         Screen.SetSize(1000, 500);
         world.Frames(1);
 
         Assert.Equal(GamePresenter.CamSizeLandscape, world.Scene.Camera.OrthographicSize);
-        Assert.Equal(1f, world.Scene.Camera.Transform.Position.X, 4);
+        Assert.Equal(0f, world.Scene.Camera.Transform.Position.X, 4);
     }
 
     [Theory]
@@ -70,6 +72,171 @@ public sealed class TableRootTests
         var bottom = world.Tableau(6).TopCard!.Position.Value.Y - Scene.TableLayout.CardHeight / 2f;
         var screenBottom = world.Scene.Camera.Transform.Position.Y - world.Scene.Camera.OrthographicSize;
         Assert.True(bottom > screenBottom + 2f, $"the column ends at {bottom}, the screen at {screenBottom}");
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1280, 960)]
+    [InlineData(900, 800)]
+    [InlineData(720, 1280)]
+    public void The_longest_column_widens_the_view_just_enough_for_its_corner_indices_never_during_a_drag_and_narrows_back_as_it_shortens(int width, int height)
+    {
+        using var world = new FieldWorld(width, height);
+        world.ClearTable();
+        world.Lay(world.Tableau(0), "QD^");
+        world.Settle();
+        var camera = world.Scene.Camera;
+        var ordinary = (camera.OrthographicSize, camera.Transform.Position);
+
+        LayLongestColumn(world);
+        world.Settle();
+
+        var column = world.Tableau(6).Cards;
+        var steps = Enumerable.Range(6, 12).Select(i => column[i].Position.Value.Y - column[i + 1].Position.Value.Y).ToList();
+        Assert.All(steps, step => Assert.True(step >= Pile.MinFaceUp - 1e-4f, $"a face-up step of {step}"));
+        var barTop = camera.Transform.Position.Y - camera.OrthographicSize
+            + 2f * camera.OrthographicSize * ScreenMetrics.BarTopPixels(width, height) / height;
+        var foot = column[^1].Position.Value.Y - Scene.TableLayout.CardHeight / 2f;
+        Assert.True(foot > barTop, $"the column ends at {foot}, the bar's top is at {barTop}");
+        var widened = camera.OrthographicSize;
+        if (widened > ordinary.OrthographicSize + 1e-4f) Assert.Equal(Pile.MinFaceUp, steps.Min(), 3);
+        if (width < height) Assert.Equal(ordinary.OrthographicSize, widened);
+        else Assert.True(widened > ordinary.OrthographicSize, $"the view stayed at {widened}");
+
+        // While a card is dragged the view holds still, even when the column shortens; it narrows once the card is let go.
+        var queen = world.Card("QD").Position.Value;
+        world.Pointer.MoveTo(world.ScreenOf(queen)).Press();
+        world.Frames(1);
+        world.Pointer.MoveTo(world.ScreenOf(queen + new Vector3(0.8f, -0.8f, 0f)));
+        world.Frames(2);
+        Assert.True(world.Scene.Get<IDragAndDropHandler>().IsDragging);
+        for (var i = 0; i < 12; i++) world.Foundation(i % 4).AddCard(world.Tableau(6).TopCard);
+        world.Frames(5);
+        Assert.Equal(widened, camera.OrthographicSize);
+        world.Pointer.Release();
+        world.Settle();
+        Assert.Equal(ordinary, (camera.OrthographicSize, camera.Transform.Position));
+    }
+
+    [Fact]
+    public void A_move_off_the_longest_column_narrows_the_view_and_lands_every_card_where_its_model_lies()
+    {
+        using var world = new FieldWorld(1280, 720);
+        world.ClearTable();
+        LayLongestColumn(world);
+        world.Settle();
+        var widened = world.Scene.Camera.OrthographicSize;
+        var ace = world.Tableau(6).TopCard!;
+
+        // The column is laid out for the old floor when the ace leaves and for the narrower view's floor in the same frame.
+        world.DragPointer(ace.Position.Value, world.Foundation(0).Position);
+        world.Settle();
+
+        Assert.Same(world.Foundation(0), ace.Pile);
+        Assert.True(world.Scene.Camera.OrthographicSize < widened, $"the view stayed at {widened}");
+        Assert.All(world.Tableau(6).Cards, c => Assert.Equal(c.Position.Value, world.View(c).Transform.Position));
+    }
+
+    [Fact]
+    public void Leaving_home_while_the_cards_fly_to_a_new_orientation_leaves_each_drawn_at_its_place_in_its_pile()
+    {
+        using var world = new FieldWorld(720, 1280);
+        world.Frames(1);
+        LayLongestColumn(world);
+        world.Settle();
+
+        Screen.SetSize(1280, 720);
+        world.Frames(1);
+        world.State.State.Value = Game.State.Playing;
+        world.Settle();
+
+        Assert.Equal(Enumerable.Range(0, 19), world.Tableau(6).Cards.Select(c => c.Order.Value));
+    }
+
+    [Fact]
+    public void Any_sequence_of_window_sizes_that_ends_at_1280_x_720_shows_what_a_fresh_start_at_1280_x_720_shows()
+    {
+        TableSnapshot fresh;
+        using (var world = new FieldWorld(1280, 720))
+        {
+            world.ClearTable();
+            LayLongestColumn(world);
+            world.Settle();
+            fresh = Snapshot(world);
+        }
+
+        using (var world = new FieldWorld(1280, 720))
+        {
+            world.ClearTable();
+            LayLongestColumn(world);
+            world.Settle();
+            var random = new Random(17);
+            var sizes = new List<(int, int)> { (4000, 300), (300, 4000), (1280, 960) };
+            for (var i = 0; i < 50; i++) sizes.Add((random.Next(200, 4000), random.Next(200, 4000)));
+            sizes.Add((1280, 720));
+            foreach (var (width, height) in sizes)
+            {
+                Screen.SetSize(width, height);
+                world.Frames(random.Next(1, 4));
+            }
+
+            world.Settle();
+            var after = Snapshot(world);
+            Assert.Equal(fresh.Camera, after.Camera);
+            Assert.Equal(fresh.Cards, after.Cards);
+            Assert.Equal(fresh.Labels, after.Labels);
+        }
+    }
+
+    [Fact]
+    public void Leaving_the_win_while_a_camera_fit_waits_for_the_end_of_the_frame_leaves_later_resizes_fitted()
+    {
+        float expected;
+        using (var world = new FieldWorld(500, 1000))
+        {
+            world.Frames(1);
+            expected = world.Scene.Camera.OrthographicSize;
+        }
+
+        using (var world = new FieldWorld(1280, 720))
+        {
+            world.Frames(1);
+            world.State.State.Value = Game.State.Win;
+            world.Frames(1);
+            // Turned upright and left the win before the frame ends: the fit the new orientation started is stopped.
+            Screen.SetSize(720, 1280);
+            world.Scene.Get<OrientationState>().State.Value = Orientation.Portrait;
+            world.State.State.Value = Game.State.Home;
+            world.Frames(1);
+
+            Screen.SetSize(500, 1000);
+            world.Frames(1);
+
+            Assert.Equal(expected, world.Scene.Camera.OrthographicSize);
+        }
+    }
+
+    private readonly record struct TableSnapshot(string Camera, string Cards, string Labels);
+
+    private static TableSnapshot Snapshot(FieldWorld world)
+    {
+        var camera = world.Scene.Camera;
+        var cards = string.Join(" ", world.Game.Cards.Select(c => $"{c}@{c.Position.Value}/{world.View(c).Transform.Position}"));
+        var labels = string.Join(" ", new[] { "ScoreBlock", "TimeBlock", "MovesBlock", "Bar" }.Select(name =>
+        {
+            Span<Vector3> corners = stackalloc Vector3[4];
+            world.Runtime.Scene.Find(name)!.RectTransform!.GetWorldCorners(corners);
+            return $"{name}:{corners[0]}-{corners[2]}";
+        }));
+        return new TableSnapshot($"{camera.OrthographicSize} {camera.Transform.Position}", cards, labels);
+    }
+
+    /// <summary>Six face-down cards under a king-to-ace run on the last tableau, the longest column a game can reach.</summary>
+    private static void LayLongestColumn(FieldWorld world)
+    {
+        string[] ranks = ["K", "Q", "J", "10", "9", "8", "7", "6", "5", "4", "3", "2", "A"];
+        world.Lay(world.Tableau(6), "2C", "3C", "4C", "5C", "6C", "7C");
+        world.Lay(world.Tableau(6), [.. ranks.Select((r, i) => r + (i % 2 == 0 ? "S" : "H") + "^")]);
     }
 
     [Theory]

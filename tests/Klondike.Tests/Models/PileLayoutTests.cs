@@ -171,20 +171,25 @@ public sealed class PileLayoutTests
     }
 
     [Fact]
-    public void A_column_that_would_pass_its_floor_closes_up_its_face_up_step_and_opens_again_as_it_shrinks()
+    public void A_column_that_would_pass_its_floor_closes_up_its_face_up_step_no_further_than_its_corner_index_and_opens_again_as_it_shrinks()
     {
         var cards = Deck(19);
         for (var i = 0; i < 6; i++) cards[i].IsFaceUp.Value = false;
         for (var i = 6; i < 19; i++) cards[i].IsFaceUp.Value = true;
         var tableau = Tableau();
-        tableau.SetFloor(-4f);
+        tableau.SetFloor(-7f);
         foreach (var card in cards) tableau.AddCard(card);
 
-        // 6 x 0.2 down, then the 12 face-up steps share the 2.8 left above the floor.
+        // 6 x 0.2 down, then the 12 face-up steps share the 5.8 left above the floor.
         var ys = tableau.Cards.Select(c => c.Position.Value.Y).ToArray();
-        Assert.Equal(-4f, ys[^1], 4);
+        Assert.Equal(-7f, ys[^1], 4);
         Assert.Equal(-1.2f, ys[6], 4);
-        Assert.All(Enumerable.Range(7, 12), i => Assert.Equal(2.8f / 12f, ys[i - 1] - ys[i], 4));
+        Assert.All(Enumerable.Range(7, 12), i => Assert.Equal(5.8f / 12f, ys[i - 1] - ys[i], 4));
+        Assert.Equal(1.2f + 12 * Pile.MinFaceUp, tableau.ClosedDepth, 4);
+
+        // A floor too high for the closest step leaves the column at that step, past the floor.
+        tableau.SetFloor(-4f);
+        Assert.Equal(-1.2f - 12 * Pile.MinFaceUp, tableau.TopCard!.Position.Value.Y, 4);
 
         for (var i = 0; i < 9; i++) tableau.RemoveCard(tableau.TopCard);
         Assert.Equal([0f, -0.2f, -0.4f, -0.6f, -0.8f, -1f, -1.2f, -1.7f, -2.2f, -2.7f], tableau.Cards.Select(c => MathF.Round(c.Position.Value.Y, 3)).ToArray());
