@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Klondike.Engine.Core;
 
 namespace Klondike.Desktop.Tests;
@@ -67,6 +68,65 @@ public sealed class WindowLifeTests
         using var next = GameProcess.Start(dataHome);
         Xdo.WindowOf(next.Id);
         Assert.False(next.HasExited);
+    }
+
+    [WindowFact]
+    public void Second_games_started_on_a_held_folder_while_the_cores_are_busy_each_close_at_once_without_a_display_and_none_is_left()
+    {
+        const int Tries = 50;
+        const int HangMilliseconds = 10_000;
+        var dataHome = TestDataHome.NewFolder();
+        var folder = Path.Combine(dataHome, "klondike");
+        using var first = GameProcess.Start(dataHome);
+        Xdo.WindowOf(first.Id);
+        var failures = new List<string>();
+
+        using (new BusyCores())
+        {
+            for (var i = 1; i <= Tries; i++)
+            {
+                // Without a display a copy that reached for the window would fail instead of closing cleanly.
+                using var second = GameProcess.Start(dataHome, display: false);
+                if (!second.WaitForExit(HangMilliseconds)) failures.Add($"copy {i} was still running after {HangMilliseconds} ms");
+                else if (second.ExitCode != 0 || !second.OutputLines.Any(l => l.Contains("closes without opening a window", StringComparison.Ordinal)))
+                    failures.Add($"copy {i} exited with {second.ExitCode}: {string.Join(" | ", second.OutputLines)}");
+            }
+        }
+
+        Assert.False(first.HasExited, "the first game ended");
+        X11.RequestClose(Xdo.WindowOf(first.Id));
+        Assert.True(first.WaitForExit(20_000), "the first game did not quit");
+        var left = GameProcess.RunningOn(dataHome);
+        foreach (var id in left) Process.GetProcessById(id).Kill();
+        Assert.Empty(failures);
+        Assert.Empty(left);
+        Assert.Equal(0, first.ExitCode);
+        Assert.Equal(Tries, File.ReadLines(Path.Combine(folder, "klondike.log")).Count(l => l.Contains("is already running", StringComparison.Ordinal)));
+        Assert.True(File.Exists(Path.Combine(folder, "prefs.json")), "the first game did not save");
+    }
+
+    /// <summary>Keeps every core spinning until disposed.</summary>
+    private sealed class BusyCores : IDisposable
+    {
+        private readonly Thread[] _threads;
+        private volatile bool _stop;
+
+        public BusyCores()
+        {
+            _threads = [.. Enumerable.Range(0, Environment.ProcessorCount).Select(_ => new Thread(Spin) { IsBackground = true })];
+            foreach (var thread in _threads) thread.Start();
+        }
+
+        public void Dispose()
+        {
+            _stop = true;
+            foreach (var thread in _threads) thread.Join();
+        }
+
+        private void Spin()
+        {
+            while (!_stop) Thread.SpinWait(1000);
+        }
     }
 
     private sealed class LifeProbe : Behaviour
