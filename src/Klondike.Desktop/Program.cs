@@ -49,11 +49,14 @@ internal static class Program
         var audio = log.ContinueWith(static _ => SoundEffectAudioBackend.Create(), TaskScheduler.Default);
         var table = log.ContinueWith(_ => BuildTable(TableAssets.Load(store, sounds)), TaskScheduler.Default);
         var window = new DesktopGame(() => table.GetAwaiter().GetResult()) { Fonts = fonts, Audio = audio, SceneBuilding = table };
-        using var loggers = log.GetAwaiter().GetResult();
+        using var ending = new ExitDeadline(log.GetAwaiter().GetResult());
         using var game = window;
         StartupClock.Mark("window, GL context and log");
-        using var signals = QuitSignals.Install(game.Exit);
-        game.Run();
+        using (QuitSignals.Install(game.Exit)) game.Run();
+
+        // The records were saved as the window closed: the folder is free for the next game while the libraries shut down.
+        store.Dispose();
+        ending.Start();
     }
 
     /// <summary>The table scene, from the records, pictures and sounds made beside the window.</summary>

@@ -29,9 +29,9 @@ internal sealed class GameProcess : IDisposable
 
     /// <summary>
     /// Starts the game with <c>XDG_DATA_HOME</c> at <paramref name="dataHome"/> (its files go to "klondike" under it), and
-    /// without <c>DISPLAY</c> unless <paramref name="display"/>.
+    /// without <c>DISPLAY</c> unless <paramref name="display"/>; <paramref name="preload"/> names a native library loaded first.
     /// </summary>
-    public static GameProcess Start(string dataHome, string audioDrivers = "null", bool display = true)
+    public static GameProcess Start(string dataHome, string audioDrivers = "null", bool display = true, string? preload = null)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "Klondike.Desktop.dll");
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -39,6 +39,7 @@ internal sealed class GameProcess : IDisposable
         info.Environment[DataHomeVariable] = dataHome;
         info.Environment["ALSOFT_DRIVERS"] = audioDrivers;
         if (!display) info.Environment.Remove("DISPLAY");
+        if (preload is not null) info.Environment["LD_PRELOAD"] = preload;
         return new GameProcess(Process.Start(info)!);
     }
 

@@ -45,6 +45,25 @@ public sealed class WindowLifeTests
     }
 
     [WindowFact]
+    public void A_game_whose_exit_hangs_still_ends_a_few_seconds_after_it_quits_with_its_records_saved_and_says_so()
+    {
+        var dataHome = TestDataHome.NewFolder();
+        var folder = Path.Combine(dataHome, "klondike");
+        using var game = GameProcess.Start(dataHome, preload: HangingExitLibrary());
+        var id = Xdo.WindowOf(game.Id);
+        Thread.Sleep(500);
+
+        X11.RequestClose(id);
+
+        Assert.True(game.WaitForExit(30_000), "the game did not end");
+        Assert.Equal(0, game.ExitCode);
+        Assert.Contains(game.OutputLines, l => l.Contains("its records are saved and it ends now", StringComparison.Ordinal));
+        Assert.Contains("its records are saved and it ends now", File.ReadAllText(Path.Combine(folder, "klondike.log")), StringComparison.Ordinal);
+        Assert.True(File.Exists(Path.Combine(folder, "prefs.json")), "the match was not saved");
+        Assert.Empty(GameProcess.RunningOn(dataHome));
+    }
+
+    [WindowFact]
     public void A_second_game_on_one_data_folder_says_the_game_is_already_running_and_closes_and_a_killed_game_holds_nothing()
     {
         var dataHome = TestDataHome.NewFolder();
@@ -103,6 +122,22 @@ public sealed class WindowLifeTests
         Assert.Equal(0, first.ExitCode);
         Assert.Equal(Tries, File.ReadLines(Path.Combine(folder, "klondike.log")).Count(l => l.Contains("is already running", StringComparison.Ordinal)));
         Assert.True(File.Exists(Path.Combine(folder, "prefs.json")), "the first game did not save");
+    }
+
+    /// <summary>A native library whose exit handler never returns, as a graphics or sound library's shutdown that hangs.</summary>
+    private static string HangingExitLibrary()
+    {
+        var compiler = DisplayServer.FindOnPath("cc") ?? DisplayServer.FindOnPath("clang") ?? DisplayServer.FindOnPath("gcc")
+            ?? throw new InvalidOperationException("This test builds a small native library and needs cc, clang or gcc.");
+        var folder = TestDataHome.NewFolder();
+        var source = Path.Combine(folder, "hang.c");
+        var library = Path.Combine(folder, "libhang.so");
+        File.WriteAllText(source, "#include <unistd.h>\n__attribute__((destructor)) static void hang(void) { for (;;) pause(); }\n");
+        using var build = Process.Start(new ProcessStartInfo(compiler, ["-shared", "-fPIC", "-o", library, source]) { RedirectStandardError = true })!;
+        var error = build.StandardError.ReadToEnd();
+        build.WaitForExit();
+        if (build.ExitCode != 0) throw new InvalidOperationException("The hanging library did not build: " + error);
+        return library;
     }
 
     /// <summary>Keeps every core spinning until disposed.</summary>
