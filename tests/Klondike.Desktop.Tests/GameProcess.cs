@@ -64,6 +64,20 @@ internal sealed class GameProcess : IDisposable
         return [.. found];
     }
 
+    /// <summary>Kills the process of that id, if it still runs.</summary>
+    public static void Kill(int id)
+    {
+        try
+        {
+            using var process = Process.GetProcessById(id);
+            process.Kill();
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            // It ended on its own.
+        }
+    }
+
     public bool WaitForExit(int milliseconds) => _process.WaitForExit(milliseconds);
 
     public void Kill() => _process.Kill();

@@ -116,7 +116,7 @@ public sealed class WindowLifeTests
         X11.RequestClose(Xdo.WindowOf(first.Id));
         Assert.True(first.WaitForExit(20_000), "the first game did not quit");
         var left = GameProcess.RunningOn(dataHome);
-        foreach (var id in left) Process.GetProcessById(id).Kill();
+        foreach (var id in left) GameProcess.Kill(id);
         Assert.Empty(failures);
         Assert.Empty(left);
         Assert.Equal(0, first.ExitCode);
