@@ -15,6 +15,21 @@ internal static class Program
 {
     private static void Main()
     {
+        // One game per data folder: a second one would overwrite the first one's records with its own. It learns so
+        // before the window, the graphics or the sound are touched, so nothing of theirs can hold up its leaving.
+        using var store = PreferenceStore.ClaimDefault();
+        if (store.IsHeldElsewhere)
+        {
+            using var loggers = LogSetup.CreateDefault();
+            Log.Warning($"Klondike is already running with its data in '{DataDirectory.Path}'; this copy closes without opening a window.");
+            return;
+        }
+
+        Play(store);
+    }
+
+    private static void Play(PreferenceStore store)
+    {
         // Both change the process's environment, which is only safe while no other thread reads it.
         ComposeTable.LeaveEmpty();
         SoftwareRenderer.Configure();
@@ -30,30 +45,23 @@ internal static class Program
         });
         // Loading the GL driver holds the dynamic loader's lock for some 30 ms, which would hold up the log's first native calls.
         _ = log.ContinueWith(static _ => GraphicsDriverPreload.Load(), TaskScheduler.Default);
-        // One game per data folder: a second one would overwrite the first one's records with its own.
-        var records = log.ContinueWith(static _ => PreferenceStore.OpenDefault(), TaskScheduler.Default);
         var fonts = log.ContinueWith(static _ => FontLibrary.Load(), TaskScheduler.Default);
         var audio = log.ContinueWith(static _ => SoundEffectAudioBackend.Create(), TaskScheduler.Default);
-        var table = records.ContinueWith(r => BuildTable(TableAssets.Load(r.Result, sounds)), TaskScheduler.Default);
+        var table = log.ContinueWith(_ => BuildTable(TableAssets.Load(store, sounds)), TaskScheduler.Default);
         var window = new DesktopGame(() => table.GetAwaiter().GetResult()) { Fonts = fonts, Audio = audio, SceneBuilding = table };
-        using var loggers = log.GetAwaiter().GetResult();
+        using var ending = new ExitDeadline(log.GetAwaiter().GetResult());
         using var game = window;
-        using var store = records.GetAwaiter().GetResult();
-        if (store.IsHeldElsewhere)
-        {
-            Log.Warning($"Klondike is already running with its data in '{DataDirectory.Path}'; this copy closes without opening a window.");
-            return;
-        }
-
         StartupClock.Mark("window, GL context and log");
-        using var signals = QuitSignals.Install(game.Exit);
-        game.Run();
+        using (QuitSignals.Install(game.Exit)) game.Run();
+
+        // The records were saved as the window closed: the folder is free for the next game while the libraries shut down.
+        store.Dispose();
+        ending.Start();
     }
 
     /// <summary>The table scene, from the records, pictures and sounds made beside the window.</summary>
-    internal static void BuildTable(TableAssets? assets)
+    internal static void BuildTable(TableAssets assets)
     {
-        if (assets is null) return;
         CodeBuiltOverlays.Register(Runtime.Current);
         var scene = GameScene.Load(assets.Art, assets.Clips);
         StartupClock.Mark("scene built");

@@ -7,10 +7,10 @@ namespace Klondike.Desktop;
 /// <summary>What the table scene is built from that needs no window: the player's records, the pictures and the sounds.</summary>
 internal sealed record TableAssets(ArtLibrary Art, IReadOnlyList<AudioClip> Clips)
 {
-    /// <summary>Takes the stored records, then paints the pictures while the sounds, begun at launch, are made on another core; nothing when another game holds the records.</summary>
-    public static TableAssets? Load(PreferenceStore records, Task<IReadOnlyList<AudioClip>> sounds)
+    /// <summary>Reads the stored records, then paints the pictures while the sounds, begun at launch, are made on another core.</summary>
+    public static TableAssets Load(PreferenceStore records, Task<IReadOnlyList<AudioClip>> sounds)
     {
-        if (records.IsHeldElsewhere) return null;
+        records.ReadFile();
         Preferences.Use(records);
         StartupClock.Mark("records");
         var art = ArtLibrary.Create();

@@ -25,6 +25,7 @@ public sealed class PreferenceStore : IDisposable
     private bool _readOnlyTold;
     private byte[]? _readBytes;
     private string? _keptAside;
+    private string? _claimWarning;
     private int _deferrals;
     private bool _saveDeferred;
 
@@ -36,8 +37,13 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>Whether another open store, usually another running game, held the folder when this one opened.</summary>
     public bool IsHeldElsewhere { get; private set; }
 
+    private static string DefaultPath => System.IO.Path.Combine(DataDirectory.Path, DefaultFileName);
+
     /// <summary>The store in the user's data directory.</summary>
-    public static PreferenceStore OpenDefault() => Open(System.IO.Path.Combine(DataDirectory.Path, DefaultFileName));
+    public static PreferenceStore OpenDefault() => Open(DefaultPath);
+
+    /// <summary>Holds the folder of the store in the user's data directory and reads nothing yet; see <see cref="Claim"/>.</summary>
+    public static PreferenceStore ClaimDefault() => Claim(DefaultPath);
 
     /// <summary>
     /// Opens the store kept in <paramref name="filePath"/>. A file that cannot be read (not a regular file, larger than
@@ -50,12 +56,34 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>Opens the store as <see cref="Open(string)"/> does, opening its file for reading with <paramref name="openForReading"/>.</summary>
     public static PreferenceStore Open(string filePath, Func<string, Stream> openForReading)
     {
+        var store = Claim(filePath);
+        store.ReadFile(openForReading);
+        return store;
+    }
+
+    /// <summary>
+    /// The first half of <see cref="Open(string)"/>: holds the folder of the store kept in <paramref name="filePath"/>, one file
+    /// open, so the caller learns at once whether another game holds it. It logs nothing and reads nothing: what it found
+    /// is logged by <see cref="ReadFile"/>, so this may run before the log is up.
+    /// </summary>
+    public static PreferenceStore Claim(string filePath)
+    {
         ArgumentException.ThrowIfNullOrEmpty(filePath);
-        ArgumentNullException.ThrowIfNull(openForReading);
         var store = new PreferenceStore(System.IO.Path.GetFullPath(filePath));
         store.TakeFolder();
-        store.Load(openForReading);
         return store;
+    }
+
+    /// <summary>The second half of <see cref="Open(string)"/>: logs what <see cref="Claim"/> found, then reads the file.</summary>
+    public void ReadFile() => ReadFile(StoreFile.OpenForReading);
+
+    private void ReadFile(Func<string, Stream> openForReading)
+    {
+        ArgumentNullException.ThrowIfNull(openForReading);
+        if (FilePath is null) return;
+        if (_claimWarning is not null) Log.Warning(_claimWarning);
+        _claimWarning = null;
+        Load(openForReading);
     }
 
     /// <summary>A store that keeps nothing on disk.</summary>
@@ -231,11 +259,11 @@ public sealed class PreferenceStore : IDisposable
         {
             IsHeldElsewhere = true;
             _readOnlyReason = "the game is already running and keeps this file";
-            Log.Warning($"The game is already running with its data in '{folder}'; these preferences are only read and never saved.");
+            _claimWarning = $"The game is already running with its data in '{folder}'; these preferences are only read and never saved.";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"The data folder '{folder}' could not be held ({e.Message}); saving is tried all the same.");
+            _claimWarning = $"The data folder '{folder}' could not be held ({e.Message}); saving is tried all the same.";
         }
     }
 

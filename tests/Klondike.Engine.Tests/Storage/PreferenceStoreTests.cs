@@ -236,6 +236,26 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void Claiming_tells_at_once_whether_the_folder_is_held_and_logs_and_reads_only_when_asked_to_read()
+    {
+        using var log = new LogCapture();
+        using var first = PreferenceStore.Claim(StorePath);
+        Assert.False(first.IsHeldElsewhere);
+        first.ReadFile();
+        first.SetString("Statistics", "first");
+        first.Save();
+
+        using var second = PreferenceStore.Claim(StorePath);
+
+        Assert.True(second.IsHeldElsewhere);
+        Assert.False(second.HasKey("Statistics"));
+        Assert.Empty(log.Lines);
+        second.ReadFile();
+        Assert.Equal("first", second.GetString("Statistics"));
+        Assert.Single(log.Warnings, w => w.Contains("already running", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_save_writes_through_a_temporary_file_of_its_own_and_leaves_other_writers_files_alone()
     {
         var folder = Path.GetDirectoryName(StorePath)!;
