@@ -49,14 +49,7 @@ public sealed class WindowShapeTests : IDisposable
         var window = GameWindow.Shared;
         using (window.Resize(width, height))
         {
-            _scene = window.LoadGameScene(() =>
-            {
-                CodeBuiltOverlays.Register(Runtime.Current);
-                Preferences.SetString(Game.SessionKey, LongColumnMatch());
-            });
-            window.WaitFrames(5);
-            window.Invoke(_ => _scene!.Get<Game>().ContinueCommand.Execute(Unit.Default));
-            window.WaitUntil(() => _scene!.Get<GameState>().State.Value == Game.State.Playing);
+            ContinueLongColumnMatch(window);
             window.WaitFrames(40);
             var shot = window.Capture();
             if (picture is null) PngFile.Write(Path.Combine(AppContext.BaseDirectory, $"shape-{width}x{height}.png"), shot);
@@ -180,20 +173,25 @@ public sealed class WindowShapeTests : IDisposable
         }
     }
 
+    private void ContinueLongColumnMatch(GameWindow window)
+    {
+        _scene = window.LoadGameScene(() =>
+        {
+            CodeBuiltOverlays.Register(Runtime.Current);
+            Preferences.SetString(Game.SessionKey, LongColumnMatch());
+        });
+        window.WaitFrames(5);
+        window.Invoke(_ => _scene!.Get<Game>().ContinueCommand.Execute(Unit.Default));
+        window.WaitUntil(() => _scene!.Get<GameState>().State.Value == Game.State.Playing);
+    }
+
     [WindowFact]
     public void Any_sequence_of_window_sizes_that_ends_at_1280_x_720_shows_the_cards_and_labels_of_a_fresh_start_there()
     {
         var window = GameWindow.Shared;
         using (window.Resize(DesktopGame.StartWidth, DesktopGame.StartHeight))
         {
-            _scene = window.LoadGameScene(() =>
-            {
-                CodeBuiltOverlays.Register(Runtime.Current);
-                Preferences.SetString(Game.SessionKey, LongColumnMatch());
-            });
-            window.WaitFrames(5);
-            window.Invoke(_ => _scene!.Get<Game>().ContinueCommand.Execute(Unit.Default));
-            window.WaitUntil(() => _scene!.Get<GameState>().State.Value == Game.State.Playing);
+            ContinueLongColumnMatch(window);
             window.WaitFrames(60);
             var fresh = window.Invoke(_ => Layout());
             PngFile.Write(Path.Combine(AppContext.BaseDirectory, "history-fresh.png"), window.Capture());
