@@ -56,12 +56,15 @@ internal static class X11
     }
 
     /// <summary>What the window shows, RGBA with rows from the top, as the display server holds it.</summary>
-    public static byte[] WindowPixels(string windowId, int width, int height)
+    public static byte[] WindowPixels(string windowId, int width, int height) => WindowPixels(windowId, 0, 0, width, height);
+
+    /// <summary>What a rectangle of the window shows, RGBA with rows from the top, as the display server holds it.</summary>
+    public static byte[] WindowPixels(string windowId, int left, int top, int width, int height)
     {
         var display = Open();
         try
         {
-            var image = XGetImage(display, Window(windowId), 0, 0, (uint)width, (uint)height, ulong.MaxValue, ZPixmap);
+            var image = XGetImage(display, Window(windowId), left, top, (uint)width, (uint)height, ulong.MaxValue, ZPixmap);
             if (image == IntPtr.Zero) throw new InvalidOperationException("The window could not be read.");
             try
             {
