@@ -182,6 +182,7 @@ public sealed class DesktopGame : Game
     protected override void Initialize()
     {
         base.Initialize();
+        XRequestErrors.Install();
         _fonts = Fonts?.GetAwaiter().GetResult() ?? FontLibrary.Load();
         _measurer = _fonts.HasFonts ? new FontTextMeasurer(_fonts) : null;
         _painter = new DrawListPainter(GraphicsDevice, _fonts);
@@ -207,8 +208,8 @@ public sealed class DesktopGame : Game
         if (_scheduler.Rested > TimeSpan.Zero) Runtime.Current.Rest((float)_scheduler.Rested.TotalSeconds);
         for (var i = 0; i < steps; i++) RunFrame();
         if (_audio is SoundEffectAudioBackend) SoundEffectAudioBackend.PauseWhenSilent();
-        // Shown only what changed, the window would keep what the display server lost until those parts change.
-        if (SdlMouseEvents.TakeExposed()) _stage.RepaintAll();
+        // Shown only what changed, the window would keep what the display server lost or refused until those parts change.
+        if (SdlMouseEvents.TakeExposed() | XRequestErrors.TakeRefused()) _stage.RepaintAll();
         base.Update(gameTime);
         if (_stage.HasPendingDraw) return;
         SuppressDraw();

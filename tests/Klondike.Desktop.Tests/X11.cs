@@ -3,8 +3,8 @@ using System.Runtime.InteropServices;
 namespace Klondike.Desktop.Tests;
 
 /// <summary>
-/// The X requests xdotool lacks: asking a window to close as a window manager would, dropping the input focus, and
-/// reading, spoiling and exposing what a window shows.
+/// The X requests xdotool lacks: asking a window to close as a window manager would, dropping the input focus,
+/// reading, spoiling and exposing what a window shows, and a request the display server refuses.
 /// </summary>
 internal static class X11
 {
@@ -118,6 +118,27 @@ internal static class X11
         }
     }
 
+    /// <summary>Asks for a picture of the screen from outside it, which the display server refuses, to this process's handler of refusals.</summary>
+    public static void AskOutsideTheScreen()
+    {
+        var display = Open();
+        try
+        {
+            var image = XGetImage(display, XDefaultRootWindow(display), -10, -10, 1, 1, ulong.MaxValue, ZPixmap);
+            if (image != IntPtr.Zero)
+            {
+                _ = XFree(Marshal.ReadIntPtr(image, ImageData));
+                _ = XFree(image);
+            }
+
+            _ = XSync(display, false);
+        }
+        finally
+        {
+            _ = XCloseDisplay(display);
+        }
+    }
+
     /// <summary>Tells the window that all of it must be drawn again, as uncovering it does.</summary>
     public static void Expose(string windowId)
     {
@@ -176,6 +197,9 @@ internal static class X11
 
     [DllImport(Library)]
     private static extern int XFree(IntPtr data);
+
+    [DllImport(Library)]
+    private static extern IntPtr XDefaultRootWindow(IntPtr display);
 
     [DllImport(Library)]
     private static extern IntPtr XCreateGC(IntPtr display, IntPtr drawable, ulong valueMask, IntPtr values);
