@@ -36,7 +36,6 @@ public sealed class DesktopGame : Game
     private DrawListPainter? _painter;
     private SubBufferPresenter? _subBuffer;
     private IAudioBackend? _audio;
-    private bool _resizing;
     private long _updates;
     private bool _ready;
     private bool _firstPictureShown;
@@ -335,28 +334,19 @@ public sealed class DesktopGame : Game
         _stage.Dirty.Clear();
     }
 
+    // The player sized the window, and the back buffer follows. Applied through the device manager the size would be
+    // set on the window too, and in quick resizing that puts back a size the player has already left.
     private void OnClientSizeChanged(object? sender, EventArgs e)
     {
-        if (_resizing) return;
         var bounds = Window.ClientBounds;
         if (bounds.Width <= 0 || bounds.Height <= 0) return;
-        _resizing = true;
-        try
-        {
-            if (_graphics.PreferredBackBufferWidth != bounds.Width || _graphics.PreferredBackBufferHeight != bounds.Height)
-            {
-                _graphics.PreferredBackBufferWidth = bounds.Width;
-                _graphics.PreferredBackBufferHeight = bounds.Height;
-                _graphics.ApplyChanges();
-            }
-
-            Screen.SetSize(bounds.Width, bounds.Height);
-            Runtime.MarkVisualChange();
-            _stage.RepaintAll();
-        }
-        finally
-        {
-            _resizing = false;
-        }
+        _graphics.PreferredBackBufferWidth = bounds.Width;
+        _graphics.PreferredBackBufferHeight = bounds.Height;
+        var parameters = GraphicsDevice.PresentationParameters;
+        parameters.BackBufferWidth = bounds.Width;
+        parameters.BackBufferHeight = bounds.Height;
+        Screen.SetSize(bounds.Width, bounds.Height);
+        Runtime.MarkVisualChange();
+        _stage.RepaintAll();
     }
 }
