@@ -36,7 +36,6 @@ public sealed class DesktopGame : Game
     private DrawListPainter? _painter;
     private SubBufferPresenter? _subBuffer;
     private IAudioBackend? _audio;
-    private bool _resizing;
     private long _updates;
     private bool _ready;
     private bool _firstPictureShown;
@@ -182,6 +181,7 @@ public sealed class DesktopGame : Game
     protected override void Initialize()
     {
         base.Initialize();
+        XRequestErrors.Install();
         _fonts = Fonts?.GetAwaiter().GetResult() ?? FontLibrary.Load();
         _measurer = _fonts.HasFonts ? new FontTextMeasurer(_fonts) : null;
         _painter = new DrawListPainter(GraphicsDevice, _fonts);
@@ -207,8 +207,8 @@ public sealed class DesktopGame : Game
         if (_scheduler.Rested > TimeSpan.Zero) Runtime.Current.Rest((float)_scheduler.Rested.TotalSeconds);
         for (var i = 0; i < steps; i++) RunFrame();
         if (_audio is SoundEffectAudioBackend) SoundEffectAudioBackend.PauseWhenSilent();
-        // Shown only what changed, the window would keep what the display server lost until those parts change.
-        if (SdlMouseEvents.TakeExposed()) _stage.RepaintAll();
+        // Shown only what changed, the window would keep what the display server lost or refused until those parts change.
+        if (SdlMouseEvents.TakeExposed() | XRequestErrors.TakeRefused()) _stage.RepaintAll();
         base.Update(gameTime);
         if (_stage.HasPendingDraw) return;
         SuppressDraw();
@@ -334,28 +334,19 @@ public sealed class DesktopGame : Game
         _stage.Dirty.Clear();
     }
 
+    // The player sized the window, and the back buffer follows. Applied through the device manager the size would be
+    // set on the window too, and in quick resizing that puts back a size the player has already left.
     private void OnClientSizeChanged(object? sender, EventArgs e)
     {
-        if (_resizing) return;
         var bounds = Window.ClientBounds;
         if (bounds.Width <= 0 || bounds.Height <= 0) return;
-        _resizing = true;
-        try
-        {
-            if (_graphics.PreferredBackBufferWidth != bounds.Width || _graphics.PreferredBackBufferHeight != bounds.Height)
-            {
-                _graphics.PreferredBackBufferWidth = bounds.Width;
-                _graphics.PreferredBackBufferHeight = bounds.Height;
-                _graphics.ApplyChanges();
-            }
-
-            Screen.SetSize(bounds.Width, bounds.Height);
-            Runtime.MarkVisualChange();
-            _stage.RepaintAll();
-        }
-        finally
-        {
-            _resizing = false;
-        }
+        _graphics.PreferredBackBufferWidth = bounds.Width;
+        _graphics.PreferredBackBufferHeight = bounds.Height;
+        var parameters = GraphicsDevice.PresentationParameters;
+        parameters.BackBufferWidth = bounds.Width;
+        parameters.BackBufferHeight = bounds.Height;
+        Screen.SetSize(bounds.Width, bounds.Height);
+        Runtime.MarkVisualChange();
+        _stage.RepaintAll();
     }
 }

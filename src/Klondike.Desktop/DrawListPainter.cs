@@ -82,11 +82,15 @@ internal sealed class DrawListPainter : IFontStashRenderer2, IDisposable
     /// <summary>
     /// Has a software rasteriser compile what the first picture draws with (Mesa's builds its shaders for each kind of
     /// texture: sizes that are powers of two and sizes that are not) by drawing a clear pixel with each kind, so that
-    /// the compiling is done while the window waits for its scene. Leaves the back buffer as it was.
+    /// the compiling is done while the window waits for its scene. Call before the window is shown.
     /// </summary>
     public void WarmUp()
     {
         if (Probe() is null) return;
+        // Mesa sized the back buffer by the window when the context was made, before the window took its own size, and
+        // sizes it anew only at the first drawing after a swap: without this swap, which the hidden window does not
+        // show, the first picture would be drawn small.
+        _device.Present();
         var (width, height) = BackBufferSize();
         _device.SetRenderTarget(null);
         Begin(width, height);

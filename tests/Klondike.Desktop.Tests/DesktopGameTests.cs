@@ -3,6 +3,7 @@ using System.Numerics;
 using Klondike.Engine.Core;
 using Klondike.Engine.Input;
 using Klondike.Engine.UI;
+using Klondike.Testing;
 
 namespace Klondike.Desktop.Tests;
 
@@ -52,6 +53,24 @@ public sealed class DesktopGameTests
 
         Assert.True(ran.Wait(TimeSpan.FromSeconds(20)), "the posted work never ran");
         Assert.True(window.Game.Updates > frames);
+    }
+
+    // Xlib's own handler of refusals ends the process.
+    [WindowFact]
+    public void Requests_the_display_server_refuses_are_logged_once_and_the_window_is_painted_whole_again()
+    {
+        var window = GameWindow.Shared;
+        window.Reset(() => DemoScene.Build(GameWindow.Art));
+        window.WaitFrames(5);
+        var (fullPaints, refused) = window.Invoke(g => (g.Painter.FullPaints, XRequestErrors.Count));
+        using var log = new LogCapture();
+
+        X11.AskOutsideTheScreen();
+        X11.AskOutsideTheScreen();
+
+        window.WaitUntil(() => window.Game.Painter.FullPaints > fullPaints);
+        Assert.Equal(refused + 2, XRequestErrors.Count);
+        Assert.Single(log.Warnings, w => w.Contains("refused a request", StringComparison.Ordinal));
     }
 
     [WindowFact]

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Klondike.Desktop.Tests;
 
 public sealed class StartSizeTests
@@ -15,4 +17,34 @@ public sealed class StartSizeTests
     {
         Assert.Equal((width, height), DesktopGame.StartSizeFor((usableWidth, usableHeight)));
     }
+
+    // Drawn before the GL driver took the window's size, the first picture would fill only the corner MonoGame's
+    // first back buffer (800 x 480) covers, with black around it.
+    [WindowFact]
+    public void The_first_picture_of_each_launch_fills_the_window()
+    {
+        for (var launch = 0; launch < 3; launch++)
+        {
+            using var game = GameProcess.Start(TestDataHome.NewFolder());
+            var id = Xdo.WindowOf(game.Id, pollMilliseconds: 1);
+
+            var farCorner = FarCornerAtFirstPicture(id);
+
+            Assert.False(IsBlack(farCorner), $"launch {launch + 1}: the first picture left the window's far corner black");
+        }
+    }
+
+    // The far corner, read as soon as the window shows something near its top left.
+    private static byte[] FarCornerAtFirstPicture(string id)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            if (!IsBlack(X11.WindowPixels(id, 100, 100, 1, 1))) return X11.WindowPixels(id, DesktopGame.StartWidth - 40, DesktopGame.StartHeight - 40, 1, 1);
+        }
+
+        throw new TimeoutException("The window showed no picture.");
+    }
+
+    private static bool IsBlack(byte[] rgba) => rgba[0] == 0 && rgba[1] == 0 && rgba[2] == 0;
 }

@@ -3,8 +3,8 @@ using System.Runtime.InteropServices;
 namespace Klondike.Desktop.Tests;
 
 /// <summary>
-/// The X requests xdotool lacks: asking a window to close as a window manager would, dropping the input focus, and
-/// reading, spoiling and exposing what a window shows.
+/// The X requests xdotool lacks: asking a window to close as a window manager would, dropping the input focus,
+/// reading, spoiling and exposing what a window shows, and a request the display server refuses.
 /// </summary>
 internal static class X11
 {
@@ -56,12 +56,15 @@ internal static class X11
     }
 
     /// <summary>What the window shows, RGBA with rows from the top, as the display server holds it.</summary>
-    public static byte[] WindowPixels(string windowId, int width, int height)
+    public static byte[] WindowPixels(string windowId, int width, int height) => WindowPixels(windowId, 0, 0, width, height);
+
+    /// <summary>What a rectangle of the window shows, RGBA with rows from the top, as the display server holds it.</summary>
+    public static byte[] WindowPixels(string windowId, int left, int top, int width, int height)
     {
         var display = Open();
         try
         {
-            var image = XGetImage(display, Window(windowId), 0, 0, (uint)width, (uint)height, ulong.MaxValue, ZPixmap);
+            var image = XGetImage(display, Window(windowId), left, top, (uint)width, (uint)height, ulong.MaxValue, ZPixmap);
             if (image == IntPtr.Zero) throw new InvalidOperationException("The window could not be read.");
             try
             {
@@ -107,6 +110,27 @@ internal static class X11
             _ = XSetForeground(display, gc, 0xFF00FF);
             _ = XFillRectangle(display, window, gc, x, y, (uint)width, (uint)height);
             _ = XFreeGC(display, gc);
+            _ = XSync(display, false);
+        }
+        finally
+        {
+            _ = XCloseDisplay(display);
+        }
+    }
+
+    /// <summary>Asks for a picture of the screen from outside it, which the display server refuses, to this process's handler of refusals.</summary>
+    public static void AskOutsideTheScreen()
+    {
+        var display = Open();
+        try
+        {
+            var image = XGetImage(display, XDefaultRootWindow(display), -10, -10, 1, 1, ulong.MaxValue, ZPixmap);
+            if (image != IntPtr.Zero)
+            {
+                _ = XFree(Marshal.ReadIntPtr(image, ImageData));
+                _ = XFree(image);
+            }
+
             _ = XSync(display, false);
         }
         finally
@@ -173,6 +197,9 @@ internal static class X11
 
     [DllImport(Library)]
     private static extern int XFree(IntPtr data);
+
+    [DllImport(Library)]
+    private static extern IntPtr XDefaultRootWindow(IntPtr display);
 
     [DllImport(Library)]
     private static extern IntPtr XCreateGC(IntPtr display, IntPtr drawable, ulong valueMask, IntPtr values);

@@ -19,8 +19,8 @@ internal static class Xdo
         return output.Trim();
     }
 
-    /// <summary>The window a process shows, waiting for it to appear.</summary>
-    public static string WindowOf(int processId)
+    /// <summary>The window a process shows, waiting for it to appear, looking again every <paramref name="pollMilliseconds"/>.</summary>
+    public static string WindowOf(int processId, int pollMilliseconds = 50)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < TimeSpan.FromSeconds(15))
@@ -36,7 +36,7 @@ internal static class Xdo
                 // Not mapped yet: search exits with 1 when it finds nothing.
             }
 
-            Thread.Sleep(50);
+            Thread.Sleep(pollMilliseconds);
         }
 
         throw new TimeoutException("No window found for process " + processId);
