@@ -252,7 +252,14 @@ public sealed class Pile
         for (var i = 0; i < _cards.Count; i++) LayOut(i);
     }
 
-    private void LayOut(int index) => _cards[index].Position.Value = CalculateCardPosition(index, _cards.Count);
+    // A dragged card stays under the pointer; a refused drop sends it to its new place.
+    private void LayOut(int index)
+    {
+        var card = _cards[index];
+        var position = CalculateCardPosition(index, _cards.Count);
+        if (card.IsDragged) card.DragOrigin = position;
+        else card.Position.Value = position;
+    }
 
     private static void SetShown(Card card, bool shown)
     {

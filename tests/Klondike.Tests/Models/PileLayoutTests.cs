@@ -198,4 +198,26 @@ public sealed class PileLayoutTests
         foreach (var card in cards.Skip(10)) tableau.AddCard(card);
         Assert.Equal(-1.2f - 12 * Pile.VertFaceUp, tableau.TopCard!.Position.Value.Y, 4);
     }
+
+    [Fact]
+    public void A_column_laid_out_again_during_a_drag_leaves_the_dragged_cards_under_the_pointer_and_moves_where_a_refused_drop_returns_them()
+    {
+        var cards = Deck(13);
+        foreach (var card in cards) card.IsFaceUp.Value = true;
+        var tableau = Tableau(cards);
+        var pointer = new Vector3(3f, -2f, 0f);
+        foreach (var card in cards[10..])
+        {
+            card.DragOrigin = card.Position.Value;
+            card.Position.Value = pointer;
+            card.IsDragged = true;
+        }
+
+        tableau.SetFloor(-4f);
+
+        Assert.All(cards[10..], c => Assert.Equal(pointer, c.Position.Value));
+        Assert.Equal([.. Enumerable.Range(10, 3).Select(i => tableau.CalculateCardPosition(i, 13))], cards[10..].Select(c => c.DragOrigin));
+        Assert.Equal([.. Enumerable.Range(0, 10).Select(i => tableau.CalculateCardPosition(i, 13))], cards[..10].Select(c => c.Position.Value));
+        Assert.Equal(-9 * Pile.MinFaceUp, cards[9].Position.Value.Y, 4);
+    }
 }
