@@ -56,6 +56,7 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>Opens the store as <see cref="Open(string)"/> does, opening its file for reading with <paramref name="openForReading"/>.</summary>
     public static PreferenceStore Open(string filePath, Func<string, Stream> openForReading)
     {
+        ArgumentNullException.ThrowIfNull(openForReading);
         var store = Claim(filePath);
         store.ReadFile(openForReading);
         return store;
@@ -79,7 +80,6 @@ public sealed class PreferenceStore : IDisposable
 
     private void ReadFile(Func<string, Stream> openForReading)
     {
-        ArgumentNullException.ThrowIfNull(openForReading);
         if (FilePath is null) return;
         if (_claimWarning is not null) Log.Warning(_claimWarning);
         _claimWarning = null;

@@ -83,7 +83,7 @@ public sealed partial class Game
         {
             Log.Error("Failed to load session: " + e.Message);
             // Deleting the match replaces the file, so its text is kept aside first.
-            Log.Warning("The saved match is dropped" + StorageServiceExtensions.KeptIn(_storageService) + ".");
+            Log.Warning("The saved match is dropped" + _storageService.KeptIn() + ".");
             ClearSession();
             Reset();
             HasStarted.Value = false;

@@ -18,11 +18,11 @@ public static class StorageServiceExtensions
         {
             record = storageService.LoadReadable(key, fallback, dropped);
             if (dropped.Count == 0) return record;
-            Log.Warning($"The stored {key} did not read whole; left out: {string.Join(", ", dropped)}{KeptIn(storageService)}.");
+            Log.Warning($"The stored {key} did not read whole; left out: {string.Join(", ", dropped)}{storageService.KeptIn()}.");
         }
         catch (Exception e)
         {
-            Log.Warning($"{failure}: {e.Message}{KeptIn(storageService)}.");
+            Log.Warning($"{failure}: {e.Message}{storageService.KeptIn()}.");
             record = null;
         }
 
@@ -32,7 +32,7 @@ public static class StorageServiceExtensions
     }
 
     /// <summary>Keeps the stored text aside and says where, for the end of a log line.</summary>
-    public static string KeptIn(IStorageService storageService)
+    public static string KeptIn(this IStorageService storageService)
     {
         ArgumentNullException.ThrowIfNull(storageService);
         var aside = storageService.KeepAside();
